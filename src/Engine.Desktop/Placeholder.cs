@@ -1,0 +1,2 @@
+namespace Silkstrike.Engine.Desktop;
+internal static class Placeholder { }

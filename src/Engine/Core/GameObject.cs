@@ -1,0 +1,181 @@
+namespace Silkstrike.Engine;
+
+/// <summary>A named node of a scene: tag, layer, active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    bool _activeInHierarchy;
+
+    internal GameObject(string name, Scene scene)
+    {
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Physics and query layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set { if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31"); _layer = value; }
+    }
+    int _layer;
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public Runtime Runtime => Scene.Runtime;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued;
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        if (component.GameObjectOrNull != null) throw new InvalidOperationException("component already attached");
+        component.Attach(this);
+        _components.Add(component);
+        if (_activeInHierarchy) component.Activate();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            var found = tr.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        GetComponents(results);
+        var tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++) tr.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        var newParent = Transform.Parent;
+        if (oldParent == null && newParent != null) Scene.RemoveRoot(this);
+        if (newParent != null && newParent.GameObject.Scene != Scene) MoveToScene(newParent.GameObject.Scene);
+        if (newParent == null) Scene.AddRoot(this);
+        RefreshActive();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Transform.Parent == null) Scene.RemoveRoot(this);
+        SetSceneDeep(scene);
+        if (Transform.Parent == null) scene.AddRoot(this);
+        RefreshActive();
+    }
+
+    void SetSceneDeep(Scene scene)
+    {
+        Scene = scene;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetSceneDeep(scene);
+    }
+
+    /// <summary>Recomputes the hierarchy flag here and below, running activation or deactivation as it changes.</summary>
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent;
+        bool now = _activeSelf && !IsDestroyed && (parent == null ? Scene.IsLive : parent.GameObject._activeInHierarchy);
+        if (now == _activeInHierarchy)
+        {
+            if (!now) return;
+            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+            return;
+        }
+        _activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < _components.Count; i++) if (!_components[i].IsDestroyed) _components[i].Activate();
+            // A component's creation may have deactivated us again.
+            if (!_activeInHierarchy) return;
+        }
+        else
+        {
+            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+        }
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Immediate teardown of this object and its subtree.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyNow();
+        if (_activeInHierarchy)
+        {
+            _activeInHierarchy = false;
+            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+        }
+        for (int i = 0; i < _components.Count; i++) _components[i].DestroyInternal();
+        IsDestroyed = true;
+        _components.Clear();
+        if (Transform.Parent == null) Scene.RemoveRoot(this);
+        else Transform.DetachFromParent();
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Silkstrike.Engine;
+
+/// <summary>One running game: time, scenes, physics, input, UI, tweens, animation and the frame loop.
+/// Hosts feed it input and call <see cref="Frame"/> once per displayed frame.</summary>
+public sealed class Runtime : IDisposable
+{
+    readonly List<Component?> _live = new();
+    readonly List<Component> _toStart = new();
+    readonly List<(GameObject obj, double at)> _destroyQueue = new();
+    int _liveHoles;
+    bool _disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Log = options.Log ?? new Log(null, echo: false);
+        Clock = options.Clock ?? new SystemClock();
+        Random = new GameRandom(options.Seed);
+        Time = new Time();
+        Input = new InputState();
+        Sequences = new SequenceRunner(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Animation = new AnimationSystem(this);
+        UI = new UiSystem(this);
+        Rendering = new RenderRegistry(this);
+        Data = options.DataFolder;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Time Time { get; }
+    public InputState Input { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public AnimationSystem Animation { get; }
+    public UiSystem UI { get; }
+    public RenderRegistry Rendering { get; }
+    public Log Log { get; }
+    public IClock Clock { get; }
+    public GameRandom Random { get; }
+    public DataFolder? Data { get; }
+    public ScreenInfo Screen { get; }
+    /// <summary>Game-wide services (ads, analytics…) looked up by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+    public event Action<bool>? PauseChanged;
+    public event Action? Quitting;
+    public int LiveComponentCount => _live.Count - _liveHoles;
+
+    /// <summary>Creates an object in the active scene, or in the parent's scene when one is given.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => Scenes.Active.CreateObject(name, parent);
+
+    public GameObject Spawn(Template template, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.Active;
+        var root = scene.CreateObject(template.Name, parent);
+        // Built while inactive so every component is configured before it is created.
+        root.SetActive(false);
+        template.Build(root);
+        root.SetActive(true);
+        return root;
+    }
+
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.Active;
+        var root = scene.CreateObject(template.Name, parent);
+        root.SetActive(false);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        template.Build(root);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>Removes the object at the end of the frame in which the delay (game seconds) runs out.</summary>
+    public void Destroy(GameObject obj, float delay = 0)
+    {
+        if (obj.IsDestroyed) return;
+        _destroyQueue.Add((obj, Time.GameTime + Math.Max(0, delay)));
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.DestroyInternal();
+        c.GameObjectOrNull?.RemoveComponent(c);
+    }
+
+    public void DestroyImmediate(GameObject obj) => obj.DestroyNow();
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+        => Scenes.Active.FindFirst<T>(includeInactive) ?? Scenes.Persistent.FindFirst<T>(includeInactive);
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        Scenes.Active.FindAll(results, includeInactive);
+        Scenes.Persistent.FindAll(results, includeInactive);
+    }
+
+    public GameObject? FindObject(string name) => Scenes.Active.FindObject(name) ?? Scenes.Persistent.FindObject(name);
+
+    internal void Register(Component c)
+    {
+        c.LiveIndex = _live.Count;
+        _live.Add(c);
+        if (!c.Started) _toStart.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.LiveIndex >= 0 && c.LiveIndex < _live.Count && _live[c.LiveIndex] == c)
+        {
+            _live[c.LiveIndex] = null;
+            _liveHoles++;
+        }
+        c.LiveIndex = -1;
+    }
+
+    void CompactLive()
+    {
+        if (_liveHoles == 0) return;
+        int w = 0;
+        for (int r = 0; r < _live.Count; r++)
+        {
+            var c = _live[r];
+            if (c == null) continue;
+            c.LiveIndex = w;
+            _live[w++] = c;
+        }
+        _live.RemoveRange(w, _live.Count - w);
+        _liveHoles = 0;
+    }
+
+    void RunStarts()
+    {
+        // Starts can enable more components; those start in this same pass.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var c = _toStart[i];
+            if (c.Started || !c.Live) continue;
+            c.Started = true;
+            try { c.OnFirstFrame(); } catch (Exception e) { Report(c, "first frame", e); }
+        }
+        _toStart.Clear();
+    }
+
+    void Report(Component c, string phase, Exception e) => Log.Error($"{c} {phase}: {e}");
+
+    /// <summary>One frame: input → physics steps → frame calls → sequences → tweens → animators → late calls → end of frame.</summary>
+    public void Frame(float unscaledDt)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
+        Time.BeginFrame(unscaledDt);
+        UI.ProcessInput();
+
+        int steps = Time.TakePhysicsSteps();
+        for (int s = 0; s < steps; s++)
+        {
+            RunStarts();
+            Time.InPhysicsStep = true;
+            CompactLive();
+            int n = _live.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _live[i];
+                if (c == null) continue;
+                try { c.OnPhysicsStep(); } catch (Exception e) { Report(c, "physics step", e); }
+            }
+            Physics.Step(Time.PhysicsStep);
+            Time.InPhysicsStep = false;
+            Physics.DispatchEvents();
+        }
+
+        RunStarts();
+        CompactLive();
+        {
+            int n = _live.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _live[i];
+                if (c == null) continue;
+                try { c.OnFrame(); } catch (Exception e) { Report(c, "frame", e); }
+            }
+        }
+        Sequences.Update();
+        Tweens.Update();
+        Animation.Update();
+        CompactLive();
+        {
+            int n = _live.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _live[i];
+                if (c == null) continue;
+                try { c.OnLateFrame(); } catch (Exception e) { Report(c, "late frame", e); }
+            }
+        }
+        Rendering.Update();
+        Input.EndFrame();
+    }
+
+    /// <summary>Destruction and scene swaps; the host calls this after drawing.</summary>
+    public void EndFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            double now = Time.GameTime;
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var (obj, at) = _destroyQueue[i];
+                if (at <= now + 1e-9 || obj.IsDestroyed)
+                {
+                    if (!obj.IsDestroyed) obj.DestroyNow();
+                    _destroyQueue.RemoveAt(i--);
+                }
+            }
+        }
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Frame then end of frame, for hosts that draw nothing.</summary>
+    public void Step(float unscaledDt) { Frame(unscaledDt); EndFrame(); }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Host notification: the application is pausing (true) or resuming (false).</summary>
+    public void RaisePause(bool pausing)
+    {
+        if (pausing == IsPaused) return;
+        IsPaused = pausing;
+        ForEachLive(c => c.OnPause(pausing));
+        PauseChanged?.Invoke(pausing);
+    }
+
+    /// <summary>Host notification: the application is closing.</summary>
+    public void RaiseQuit()
+    {
+        ForEachLive(c => c.OnQuit());
+        Quitting?.Invoke();
+    }
+
+    void ForEachLive(Action<Component> call)
+    {
+        CompactLive();
+        int n = _live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _live[i];
+            if (c == null) continue;
+            try { call(c); } catch (Exception e) { Report(c, "notification", e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Scenes.DestroyEverything();
+        Physics.Dispose();
+        _disposed = true;
+    }
+}
+
+/// <summary>How a runtime is set up.</summary>
+public sealed class RuntimeOptions
+{
+    public int Seed { get; set; } = 1;
+    public Log? Log { get; set; }
+    public IClock? Clock { get; set; }
+    public DataFolder? DataFolder { get; set; }
+    /// <summary>Screen size in pixels; the headless host keeps the canvas size.</summary>
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+}
+
+/// <summary>Current screen (window) size in pixels; hosts update it on resize.</summary>
+public sealed class ScreenInfo
+{
+    public ScreenInfo(int w, int h) { Width = w; Height = h; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public void Resize(int w, int h) { Width = Math.Max(1, w); Height = Math.Max(1, h); }
+}
+
+/// <summary>Game-wide services by type.</summary>
+public sealed class ServiceRegistry
+{
+    readonly Dictionary<Type, object> _map = new();
+    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
+    public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public bool Remove<T>() where T : class => _map.Remove(typeof(T));
+}

@@ -1,0 +1,127 @@
+namespace Silkstrike.Engine;
+
+/// <summary>A background load: progress parks at 0.9 until activation is allowed, then the scene swaps in.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) { SceneName = name; }
+    public string SceneName { get; }
+    /// <summary>When false the load stops at 0.9 and waits.</summary>
+    public bool AllowActivation { get; set; } = true;
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    internal int FramesLoaded;
+    internal Scene? Built;
+    public event Action<SceneLoad>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>Scenes by name; loads replace the active scene at the end of a frame.</summary>
+public sealed class SceneManager
+{
+    readonly Runtime _rt;
+    readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    string? _pendingImmediate;
+    SceneLoad? _background;
+
+    internal SceneManager(Runtime rt)
+    {
+        _rt = rt;
+        Persistent = new Scene(rt, "KeptAcrossLoads");
+        Active = new Scene(rt, "Empty");
+        Persistent.GoLive();
+        Active.GoLive();
+    }
+
+    /// <summary>Frames a background load takes to reach 0.9; stands in for streaming time.</summary>
+    public int BackgroundLoadFrames { get; set; } = 6;
+    public Scene Active { get; private set; }
+    public string ActiveName => Active.Name;
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene Persistent { get; }
+    public event Action<Scene>? Loaded;
+    public event Action<Scene>? Unloaded;
+    public IEnumerable<string> Names => _builders.Keys;
+
+    public void Register(string name, Action<Scene> build) => _builders[name] = build;
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _pendingImmediate = name;
+    }
+
+    /// <summary>Builds the scene over a few frames without showing it; swaps once allowed.</summary>
+    public SceneLoad LoadInBackground(string name)
+    {
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        if (_background != null && _background.Built != null) _background.Built.DestroyAll();
+        _background = new SceneLoad(name);
+        return _background;
+    }
+
+    public void KeepAcrossLoads(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        if (root.GameObject.Scene != Persistent) root.GameObject.MoveToScene(Persistent);
+    }
+
+    /// <summary>End-of-frame step: advance the background load and perform any swap.</summary>
+    internal void EndOfFrame()
+    {
+        if (_pendingImmediate != null)
+        {
+            var name = _pendingImmediate;
+            _pendingImmediate = null;
+            if (_background != null) { _background.Built?.DestroyAll(); _background = null; }
+            Swap(Build(name));
+            return;
+        }
+        var bg = _background;
+        if (bg == null) return;
+        if (bg.Built == null) bg.Built = Build(bg.SceneName);
+        if (bg.FramesLoaded < BackgroundLoadFrames) bg.FramesLoaded++;
+        bg.Progress = 0.9f * bg.FramesLoaded / Math.Max(1, BackgroundLoadFrames);
+        if (bg.FramesLoaded >= BackgroundLoadFrames && bg.AllowActivation)
+        {
+            _background = null;
+            Swap(bg.Built);
+            bg.Progress = 1f;
+            bg.IsDone = true;
+            bg.RaiseCompleted();
+        }
+    }
+
+    Scene Build(string name)
+    {
+        var scene = new Scene(_rt, name);
+        try { _builders[name](scene); }
+        catch (Exception e)
+        {
+            _rt.Log.Error($"scene '{name}' failed to build: {e.Message}");
+            scene.DestroyAll();
+            scene = new Scene(_rt, name);
+        }
+        return scene;
+    }
+
+    void Swap(Scene next)
+    {
+        var old = Active;
+        old.DestroyAll();
+        Unloaded?.Invoke(old);
+        Active = next;
+        next.GoLive();
+        Loaded?.Invoke(next);
+    }
+
+    internal void DestroyEverything()
+    {
+        _background?.Built?.DestroyAll();
+        _background = null;
+        Active.DestroyAll();
+        Persistent.DestroyAll();
+    }
+}

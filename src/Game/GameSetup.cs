@@ -1,0 +1,20 @@
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>Options the executable hands to the game.</summary>
+public sealed class GameSettings
+{
+    public bool Autoplay { get; init; }
+    public bool AutoplayVideos { get; init; }
+}
+
+/// <summary>Registers every scene of the game with a runtime.</summary>
+public static class GameSetup
+{
+    public static void Install(Runtime runtime, GameSettings settings)
+    {
+        runtime.Services.Set(settings);
+        runtime.Scenes.Register("AppInit", scene => scene.CreateObject("AppInit"));
+    }
+}
