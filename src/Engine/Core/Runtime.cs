@@ -9,6 +9,7 @@ public sealed class Runtime : IDisposable
     readonly List<Component?> _live = new();
     readonly List<Component> _toStart = new();
     readonly List<(GameObject obj, double at)> _destroyQueue = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThread = new();
     int _liveHoles;
     bool _disposed;
 
@@ -160,6 +161,7 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
         Time.BeginFrame(unscaledDt);
+        DrainPosted();
         UI.ProcessInput();
 
         int steps = Time.TakePhysicsSteps();
@@ -231,6 +233,17 @@ public sealed class Runtime : IDisposable
     public void Step(float unscaledDt) { Frame(unscaledDt); EndFrame(); }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    void DrainPosted()
+    {
+        while (_mainThread.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Log.Error($"posted callback failed: {e}"); }
+        }
+    }
 
     /// <summary>Host notification: the application is pausing (true) or resuming (false).</summary>
     public void RaisePause(bool pausing)
