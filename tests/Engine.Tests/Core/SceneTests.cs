@@ -1,0 +1,77 @@
+using Silkstrike.Engine;
+
+namespace Silkstrike.Engine.Tests.Core;
+
+public class SceneTests
+{
+    sealed class Probe : Component
+    {
+        public static List<string> Events = new();
+        protected internal override void OnCreate() => Events.Add(Name + ":create");
+        protected internal override void OnFirstFrame() => Events.Add(Name + ":first");
+        protected internal override void OnDestroyed() => Events.Add(Name + ":destroy");
+    }
+
+    [Fact]
+    public void Background_load_parks_at_point_nine_until_allowed_then_swaps()
+    {
+        using var w = new TestWorld();
+        var events = Probe.Events = new List<string>();
+        var scenes = w.Runtime.Scenes;
+        scenes.Register("Old", s => s.CreateObject("old").AddComponent<Probe>());
+        scenes.Register("Next", s => s.CreateObject("next").AddComponent<Probe>());
+        scenes.Loaded += s => events.Add("loaded:" + s.Name);
+        scenes.Unloaded += s => events.Add("unloaded:" + s.Name);
+        scenes.Load("Old");
+        w.Frames(2);
+        events.Clear();
+
+        var op = scenes.LoadInBackground("Next");
+        op.AllowActivation = false;
+        w.Frames(60);
+        Assert.Equal(0.9f, op.Progress, 4);
+        Assert.False(op.IsDone);
+        Assert.Equal("Old", scenes.ActiveName);
+        Assert.DoesNotContain("next:create", events); // built but dormant
+
+        op.AllowActivation = true;
+        w.Frames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal("Next", scenes.ActiveName);
+        // Old scene torn down and announced, then the new one created and announced, then first frames.
+        Assert.Equal(new[] { "old:destroy", "unloaded:Old", "next:create", "loaded:Next" }, events);
+        w.Frames(1);
+        Assert.Equal("next:first", events[^1]);
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_throws_loads_empty_with_an_error_line()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Scenes.Register("Broken", _ => throw new FormatException("bad level"));
+        w.Runtime.Scenes.Load("Broken");
+        w.Frames(1);
+        Assert.Equal("Broken", w.Runtime.Scenes.ActiveName);
+        Assert.True(w.Log.Contains("scene 'Broken' failed to build: bad level"));
+        Assert.Throws<ArgumentException>(() => w.Runtime.Scenes.Load("Missing"));
+    }
+
+    sealed class PauseProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnPause(bool pausing) => Seen.Add(pausing ? "pause" : "resume");
+        protected internal override void OnQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void Pause_and_quit_notifications_reach_live_components_once_per_change()
+    {
+        using var w = new TestWorld();
+        var p = w.Create("p").AddComponent<PauseProbe>();
+        w.Runtime.RaisePause(true);
+        w.Runtime.RaisePause(true);
+        w.Runtime.RaisePause(false);
+        w.Host.Shutdown();
+        Assert.Equal(new[] { "pause", "resume", "quit" }, p.Seen);
+    }
+}
