@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Silkstrike.Engine;
 
 /// <summary>Plays a controller's state machine on a rig of named bones, once a frame in game time after
-/// the tweens. Switched off it leaves the bones alone, so physics can own them (a ragdoll).</summary>
+/// the tweens. It writes only bones that some clip of its controller animates; of those, a bone the current
+/// states leave out is held at rest. Switched off it leaves the bones alone, so physics can own them (a ragdoll).</summary>
 public sealed class Animator : Component
 {
     AnimatorController? _controller;
