@@ -30,6 +30,76 @@ static class EngineBench
         }
     }
 
+    /// <summary>Keeps a tween running back and forth, restarting it when it completes.</summary>
+    sealed class Bouncer : Component
+    {
+        Vector3 _home;
+        bool _out;
+        Action? _next;
+        protected override void OnFirstFrame() { _home = Transform.LocalPosition; _next = Next; Next(); }
+        void Next()
+        {
+            _out = !_out;
+            Transform.LocalMoveTo(_home + (_out ? new Vector3(0, 1.5f, 0) : Vector3.Zero), 0.7f).OnComplete(_next!);
+        }
+    }
+
+    static readonly AnimationClip Walk = new AnimationClip("walk", 0.8f)
+        .Rotate(Bones.UpperLegL, RotationCurve.Swing(Vector3.UnitX, 30))
+        .Rotate(Bones.UpperLegR, RotationCurve.Swing(Vector3.UnitX, -30))
+        .Rotate(Bones.UpperArmL, RotationCurve.Swing(Vector3.UnitX, -25))
+        .Rotate(Bones.UpperArmR, RotationCurve.Swing(Vector3.UnitX, 25))
+        .Move(Bones.Hips, PositionCurve.Bob(new Vector3(0, 0.05f, 0), 2));
+    static readonly AnimationClip Idle = new AnimationClip("idle", 2f)
+        .Rotate(Bones.Chest, RotationCurve.Swing(Vector3.UnitX, 4));
+
+    static AnimatorController MakeController()
+    {
+        var c = new AnimatorController("bench").AddBool("walking");
+        var idle = c.AddState("idle", Idle);
+        var walk = c.AddState("walk", Walk);
+        idle.AddTransition(walk, 0.2f).WhenBool("walking", true);
+        walk.AddTransition(idle, 0.2f).WhenBool("walking", false);
+        return c;
+    }
+
+    sealed class Stroller : Component
+    {
+        protected override void OnFirstFrame() => StartSequence(Toggle());
+        IEnumerator<Wait> Toggle()
+        {
+            var a = GetComponent<Animator>()!;
+            while (IsActiveAndEnabled)
+            {
+                a.SetBool("walking", true);
+                yield return Wait.Seconds(1.3f);
+                a.SetBool("walking", false);
+                yield return Wait.Seconds(0.9f);
+            }
+        }
+    }
+
+    static void BuildRig(Scene scene, Vector3 at)
+    {
+        var root = scene.CreateObject("Rig", at);
+        Transform Bone(string name, Transform parent, Vector3 local) => scene.CreateObject(name, local, parent).Transform;
+        var hips = Bone(Bones.Hips, root.Transform, new Vector3(0, 1, 0));
+        var spine = Bone(Bones.Spine, hips, new Vector3(0, 0.2f, 0));
+        var chest = Bone(Bones.Chest, spine, new Vector3(0, 0.25f, 0));
+        Bone(Bones.Head, chest, new Vector3(0, 0.35f, 0));
+        foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            var ua = Bone(side == "L" ? Bones.UpperArmL : Bones.UpperArmR, chest, new Vector3(0.25f * x, 0.2f, 0));
+            var la = Bone(side == "L" ? Bones.LowerArmL : Bones.LowerArmR, ua, new Vector3(0, -0.3f, 0));
+            Bone(side == "L" ? Bones.HandL : Bones.HandR, la, new Vector3(0, -0.28f, 0));
+            var ul = Bone(side == "L" ? Bones.UpperLegL : Bones.UpperLegR, hips, new Vector3(0.12f * x, -0.05f, 0));
+            var ll = Bone(side == "L" ? Bones.LowerLegL : Bones.LowerLegR, ul, new Vector3(0, -0.45f, 0));
+            Bone(side == "L" ? Bones.FootL : Bones.FootR, ll, new Vector3(0, -0.45f, 0));
+        }
+        root.AddComponent<Animator>().Controller = MakeController();
+        root.AddComponent<Stroller>();
+    }
+
     public static void Run()
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 7, Log = new Log(null, echo: false) });
@@ -59,6 +129,8 @@ static class EngineBench
             go.Transform.LocalPosition = new Vector3(i % 20, 0, i / 20);
             if (i % 3 == 0) go.AddComponent(new Spinner { Speed = 1 + i % 5 });
             if (i < 30) go.AddComponent<Pulser>();
+            else if (i < 60) go.AddComponent<Bouncer>();
         }
+        for (int r = 0; r < 3; r++) BuildRig(scene, new Vector3(-4 + 4 * r, 0, -5));
     }
 }
