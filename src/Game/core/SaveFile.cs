@@ -116,11 +116,11 @@ public static class SaveFile
         level = Clamp("levelNumber", level, 1, MaxLevel, mends);
         // No more passes than levels played; also keeps passes × list length from overflowing.
         passes = Clamp("gameFinishedCounter", passes, 0, level, mends);
-        if (skin < 0 || skin >= SaveData.SkinCount) { mends.Add($"lastSkinNumber {skin} is not a skin; selecting skin 0"); skin = 0; }
+        if (skin < 0 || skin >= SaveData.SkinCount) { mends.Add($"lastSkinNumber {skin} is not a skin, selecting skin 0"); skin = 0; }
         keys = Clamp("keysForChestsCount", keys, 0, MaxCount, mends);
-        if (!float.IsFinite(speed)) { mends.Add($"enemiesDopSpeed {speed} is not a number; using 0"); speed = 0; }
+        if (!float.IsFinite(speed)) { mends.Add($"enemiesDopSpeed {speed} is not finite, using 0"); speed = 0; }
         else if (Math.Abs(speed) > MaxSpeedOffset) { var c = Math.Clamp(speed, -MaxSpeedOffset, MaxSpeedOffset); mends.Add($"enemiesDopSpeed {speed} clamped to {c}"); speed = c; }
-        if (scene == null) { mends.Add("lastSceneName is null; using \" \""); scene = " "; }
+        if (scene == null) { mends.Add("lastSceneName is null, using \" \""); scene = " "; }
 
         skins = Sized("skinsProgress", skins, SaveData.SkinCount, mends);
         rv = Sized("skinsRvProgress", rv, SaveData.SkinCount, mends);
@@ -156,7 +156,7 @@ public static class SaveFile
     {
         if (a.Length > MaxArrayLength)
         {
-            mends.Add($"{name} has {a.Length} entries; keeping the first {MaxArrayLength}");
+            mends.Add($"{name} has {a.Length} entries, keeping the first {MaxArrayLength}");
             var cut = new T[MaxArrayLength];
             System.Array.Copy(a, cut, MaxArrayLength);
             return cut;
@@ -173,12 +173,12 @@ public static class SaveFile
     static object? Raw(ClassRecord r, string name, List<string> mends, out bool found)
     {
         found = false;
-        if (!r.HasMember(name)) { mends.Add($"{name} is missing; keeping the current value"); return null; }
+        if (!r.HasMember(name)) { mends.Add($"{name} is missing, keeping the current value"); return null; }
         try { found = true; return r.GetRawValue(name); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             found = false;
-            mends.Add($"{name} is unreadable ({e.Message}); keeping the current value");
+            mends.Add($"{name} is unreadable ({e.Message}), keeping the current value");
             return null;
         }
     }
@@ -188,7 +188,7 @@ public static class SaveFile
         var v = Raw(r, name, mends, out bool found);
         if (!found) return fallback;
         if (v is int i) return i;
-        mends.Add($"{name} is {Describe(v)}, not Int32; keeping the current value");
+        mends.Add($"{name} is {Describe(v)}, not Int32, keeping the current value");
         return fallback;
     }
 
@@ -197,7 +197,7 @@ public static class SaveFile
         var v = Raw(r, name, mends, out bool found);
         if (!found) return fallback;
         if (v is float f) return f;
-        mends.Add($"{name} is {Describe(v)}, not Single; keeping the current value");
+        mends.Add($"{name} is {Describe(v)}, not Single, keeping the current value");
         return fallback;
     }
 
@@ -207,7 +207,7 @@ public static class SaveFile
         if (!found) return fallback;
         if (v == null) return null;
         if (v is string s) return s;
-        mends.Add($"{name} is {Describe(v)}, not String; keeping the current value");
+        mends.Add($"{name} is {Describe(v)}, not String, keeping the current value");
         return fallback;
     }
 
@@ -220,11 +220,11 @@ public static class SaveFile
             try { return rec.GetArray(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                mends.Add($"{name} is unreadable ({e.Message}); keeping the current value");
+                mends.Add($"{name} is unreadable ({e.Message}), keeping the current value");
                 return fallback;
             }
         }
-        mends.Add($"{name} is {Describe(v)}, not an array of {typeof(T).Name}; keeping the current value");
+        mends.Add($"{name} is {Describe(v)}, not an array of {typeof(T).Name}, keeping the current value");
         return fallback;
     }
 
