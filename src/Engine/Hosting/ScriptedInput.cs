@@ -4,7 +4,7 @@ namespace Silkstrike.Engine;
 
 /// <summary>Pointer input played by code (an autoplayer, a demo) through the same input state a player's pointer
 /// feeds. It works under any host: what it plays is applied at the start of each frame, on top of what the host fed
-/// from the device, so the game cannot tell it from a player.</summary>
+/// from the device (which it overrides while it plays), so the game cannot tell it from a player.</summary>
 public sealed class ScriptedInput
 {
     readonly Runtime _rt;
@@ -59,19 +59,23 @@ public sealed class ScriptedInput
         _rt.Post(_apply);
     }
 
-    // Runs at the start of a frame, after the host fed the device state.
+    // Runs at the start of a frame, after the host fed the device state; from then on the host's feeds are
+    // overridden until the script has nothing left to play.
     void Apply()
     {
         _posted = false;
+        var input = _rt.Input;
         if (_steps.Count > 0)
         {
             var (point, down) = _steps.Dequeue();
             if (down && !_held) TapCount++;
             _point = point;
             _held = down;
-            _rt.Input.FeedPointer(point, down);
+            input.PointerOverride = (point, down);
+            input.FeedPointer(point, down);
+            // Next frame plays the next step, or hands the pointer back once released.
+            Schedule();
         }
-        else if (_held) _rt.Input.FeedPointer(_point, true);
-        if (_steps.Count > 0 || _held) Schedule();
+        else if (!_held) input.PointerOverride = null;
     }
 }
