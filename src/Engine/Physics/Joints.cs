@@ -140,6 +140,7 @@ public sealed class SpringJoint : PhysicsJoint
     float _spring = 10f, _damper = 0.2f, _min, _max;
     bool _rope;
     DistanceLimit? _limit;
+    BallSocket? _point;
     float _builtMin, _builtMax;
 
     /// <summary>Stiffness in newtons per metre.</summary>
@@ -152,36 +153,53 @@ public sealed class SpringJoint : PhysicsJoint
     public bool Rope { get => _rope; set { if (_rope == value) return; _rope = value; Rebuild(); } }
 
     /// <summary>Current distance between the anchors in the simulation.</summary>
-    public float CurrentDistance => _limit != null && _limit.IsValid ? _limit.Distance : Vector3.Distance(WorldAnchor, WorldConnectedAnchor);
+    public float CurrentDistance
+    {
+        get
+        {
+            if (_limit != null && _limit.IsValid) return _limit.Distance;
+            if (_point != null && _point.IsValid) return Vector3.Distance(_point.Anchor1, _point.Anchor2);
+            return Vector3.Distance(WorldAnchor, WorldConnectedAnchor);
+        }
+    }
 
-    // A zero-length spring has no direction to pull in; a centimetre of slack keeps it calm at rest.
-    const float MinimumLength = 0.01f;
-
-    float Upper => MathF.Max(_max, MinimumLength);
-    float Lower => _rope ? float.NegativeInfinity : MathF.Min(_min, Upper) - Upper;
+    // Below this rest length a distance has no usable direction; a soft point-to-point tie pulls in all three axes instead.
+    const float ZeroLength = 1e-3f;
 
     private protected override void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {
-        var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
         _builtMin = _min; _builtMax = _max;
-        dl.Initialize(anchor1, anchor2, new LinearLimit(Lower, 0));
-        dl.TargetDistance = Upper;
+        _limit = null; _point = null;
+        if (_max <= ZeroLength)
+        {
+            var bs = world.CreateConstraint<BallSocket>(b1, b2);
+            bs.Initialize(anchor1);
+            bs.Anchor2 = anchor2;
+            _point = bs;
+            into.Add(bs);
+            return;
+        }
+        var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
+        // The limit is on (distance - target): free within [min, max], pulled back outside.
+        float lower = _rope ? float.NegativeInfinity : MathF.Min(_min, _max) - _max;
+        dl.Initialize(anchor1, anchor2, new LinearLimit(lower, 0));
+        dl.TargetDistance = _max;
         _limit = dl;
         into.Add(dl);
     }
 
     private protected override void Update(float dt)
     {
-        var dl = _limit;
-        if (dl == null || !dl.IsValid) return;
+        Constraint? c = (Constraint?)_limit ?? _point;
+        if (c == null || !c.IsValid) return;
         if (_builtMin != _min || _builtMax != _max) { Rebuild(); return; }
         // Soft constraint as an implicit spring: compliance and error correction from k, c and the full step.
         float denom = _damper + dt * _spring;
-        if (denom < 1e-6f) { dl.IsEnabled = false; return; }
-        if (!dl.IsEnabled) dl.IsEnabled = true;
-        float softness = 1f / denom;
-        dl.Softness = softness;
-        dl.Bias = dt * _spring * softness;
+        if (denom < 1e-6f) { c.IsEnabled = false; return; }
+        if (!c.IsEnabled) c.IsEnabled = true;
+        float softness = 1f / denom, bias = dt * _spring * softness;
+        if (_limit != null) { _limit.Softness = softness; _limit.Bias = bias; }
+        else { _point!.Softness = softness; _point.Bias = bias; }
     }
 }
 
