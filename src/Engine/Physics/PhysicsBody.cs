@@ -31,6 +31,8 @@ sealed class PhysicsBody
     internal Quaternion WrittenRot;
     internal float DampDt = -1, DampLinear = -1, DampAngular = -1;
     internal bool Removed;
+    /// <summary>Physics step in which a static body was last moved by its transform.</summary>
+    internal int MovedAtStep = -1;
     /// <summary>Velocity as the step began: contacts are reported after they were resolved.</summary>
     internal Vector3 VelocityBefore;
 }

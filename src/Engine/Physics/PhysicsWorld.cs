@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly uint[] _collides = new uint[32];
     readonly string?[] _layerNames = new string?[32];
     int _nextColliderId = 1;
+    int _stepCount;
     bool _disposed;
 
     // Query state read by the cached filter delegates, so queries allocate nothing.
@@ -69,7 +70,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
-            SolverIterations = (8, 4),
+            SolverIterations = (6, 4),
             Gravity = new JVector(0, -9.81f, 0),
             AllowDeactivation = true,
         };
@@ -95,6 +96,13 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Solver substeps per physics step (1 to 16).</summary>
     public int Substeps { get => _world.SubstepCount; set => _world.SubstepCount = Math.Clamp(value, 1, 16); }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+    }
 
     /// <summary>Bodies in the simulation, static colliders included.</summary>
     public int BodyCount => _bodies.Count + _statics.Count;
@@ -354,6 +362,7 @@ public sealed class PhysicsWorld : IDisposable
         h.WrittenPos = pos;
         h.WrittenRot = rot;
         h.SyncedVersion = t.Version;
+        h.MovedAtStep = _stepCount + 1;
         if (h.Owner != null) ApplyMass(h);
     }
 
@@ -423,6 +432,7 @@ public sealed class PhysicsWorld : IDisposable
         h.WrittenRot = rot;
         h.SyncedVersion = t.Version;
         h.FollowingTransform = false;
+        h.MovedAtStep = _stepCount + 1;
     }
 
     // ---------------------------------------------------------------- joints
@@ -468,6 +478,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
+        _stepCount++;
         SyncBeforeStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
         _world.Step(dt, multiThread: false);
@@ -485,6 +496,7 @@ public sealed class PhysicsWorld : IDisposable
             h.Body.Position = t.Position;
             h.Body.Orientation = t.Rotation;
             h.SyncedVersion = t.Version;
+            h.MovedAtStep = _stepCount;
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -679,6 +691,8 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    bool AtRest(PhysicsBody h) => h.MovedAtStep < _stepCount && (h.Owner == null || !h.Body.IsActive);
+
     void DetectTriggers()
     {
         _now.Clear();
@@ -706,6 +720,12 @@ public sealed class PhysicsWorld : IDisposable
                     if (!LayersCollide(trigLayer, other.GameObject.Layer)) continue;
                     ulong key = PairKey(trig.Id, other.Id);
                     if (_now.ContainsKey(key)) continue;
+                    // Two bodies that have not moved keep whatever overlap they had.
+                    if (AtRest(th) && AtRest(oh))
+                    {
+                        if (_inside.TryGetValue(key, out var kept)) _now[key] = kept;
+                        continue;
+                    }
                     JQuaternion qa = th.Body.Orientation, qb = oh.Body.Orientation;
                     JVector pa = th.Body.Position, pb = oh.Body.Position;
                     if (!NarrowPhase.Overlap(s, os, qa, qb, pa, pb)) continue;
