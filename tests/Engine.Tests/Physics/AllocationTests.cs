@@ -51,10 +51,10 @@ public class AllocationTests
             if (physics.SphereCast(new Vector3(1, 5, 1), 0.2f, -Vector3.UnitY, out h, 10)) sink += h.Collider.Id;
         }
 
-        // Two swings to let the engine's pools grow, then one measured swing.
-        for (int i = 0; i < 252; i++) Step(i);
+        // Four swings to let the engine's pools and islands settle, then two measured swings.
+        for (int i = 0; i < 4 * 126; i++) Step(i);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 252; i < 378; i++) Step(i);
+        for (int i = 4 * 126; i < 6 * 126; i++) Step(i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
