@@ -193,6 +193,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var h = rb.Handle;
         if (h == null) return;
+        if (_disposed) { rb.Handle = null; return; }
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyRemoved(h.Body);
         var list = new List<Collider>(h.Colliders);
         foreach (var c in list)
@@ -244,6 +245,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        if (_disposed) { c.Body = null; c.Shapes.Clear(); return; }
         PurgeTriggers(c);
         if (c.Body != null) Detach(c, rebuildOld: true);
     }
@@ -291,7 +293,7 @@ public sealed class PhysicsWorld : IDisposable
     void DestroyBody(PhysicsBody h)
     {
         h.Removed = true;
-        if (h.Body.IsValid) _world.Remove(h.Body);
+        if (!_disposed && h.Body.IsValid) _world.Remove(h.Body);
     }
 
     void UnregisterShapes(Collider c)
@@ -309,6 +311,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Rebuilds every shape of a body from its colliders, placing the body at its centre of mass.</summary>
     void RebuildShapes(PhysicsBody h)
     {
+        if (_disposed || h.Removed) return;
         var body = h.Body;
         var t = h.Transform;
         for (int i = 0; i < h.Colliders.Count; i++) { PurgeContacts(h.Colliders[i]); UnregisterShapes(h.Colliders[i]); }
