@@ -211,13 +211,15 @@ public class ParticleSystemTests
         var trailGo = w.Create("trail");
         trailGo.AddComponent<TrailRenderer>().Time = 0.5f;
         w.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            trailGo.Transform.Position = new Vector3(i * 0.3f, 0, 0);
-            w.Runtime.Rendering.Update();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                trailGo.Transform.Position = new Vector3(i * 0.3f, 0, 0);
+                w.Runtime.Rendering.Update();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
