@@ -130,13 +130,13 @@ public sealed class UiSystem
             var canvas = _canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
             RectTransform.CanvasRoot(out var frame, out var rect);
-            var g = RaycastTree(canvas.Transform, frame, rect, p, root: true);
+            var g = RaycastTree(canvas.Transform, frame, rect, p);
             if (g != null) return g;
         }
         return null;
     }
 
-    static Graphic? RaycastTree(Transform t, in Matrix3x2 frame, in UiRect rect, Vector2 p, bool root)
+    static Graphic? RaycastTree(Transform t, in Matrix3x2 frame, in UiRect rect, Vector2 p)
     {
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
@@ -145,7 +145,7 @@ public sealed class UiSystem
             // A nested canvas is its own root, hit in its own turn.
             if (!go.ActiveInHierarchy || go.GetComponent<Canvas>() != null) continue;
             RectTransform.Node(child, frame, rect, out var cf, out var cr);
-            var g = RaycastTree(child, cf, cr, p, root: false);
+            var g = RaycastTree(child, cf, cr, p);
             if (g != null) return g;
         }
         var cs = t.GameObject.Components;
