@@ -1,4 +1,3 @@
-#if UI_TWEENS
 namespace Silkstrike.Engine;
 
 /// <summary>Tweens of UI values, in game time with the default easing.</summary>
@@ -10,4 +9,4 @@ public static class UiTweens
     public static Tween ValueTo(this Slider slider, float to, float duration)
         => slider.Runtime.Tweens.Float(slider, () => slider.Value, v => slider.Value = v, to, duration);
 }
-#endif
+
