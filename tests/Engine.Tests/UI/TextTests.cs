@@ -134,9 +134,7 @@ public class TextTests
         var first = items[0];
         text.Content = "LEVEL " + 7; // equal text, new string
         Assert.Same(first.Text, text.Items[0].Text);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _ = text.Items;
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 100; i++) _ = text.Items; }));
         text.Content = "LEVEL 8";
         Assert.Equal("LEVEL 8", text.Items[0].Text);
     }

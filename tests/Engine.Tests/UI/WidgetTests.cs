@@ -179,18 +179,20 @@ public class WidgetTests
         var ui = w.Runtime.UI;
         // Warm up, then drag the stick around and tap the button.
         for (int i = 0; i < 3; i++) { w.Host.Tap(new Vector2(540, 960 + 600)); w.Frames(2); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            w.Runtime.Input.FeedPointer(new Vector2(540, 480 + i * 40), true);
+            for (int i = 0; i < 5; i++)
+            {
+                w.Runtime.Input.FeedPointer(new Vector2(540, 480 + i * 40), true);
+                ui.ProcessInput();
+                w.Runtime.Input.EndFrame();
+                _ = ui.IsPointerOverUI();
+            }
+            w.Runtime.Input.FeedPointer(new Vector2(540, 480), false);
             ui.ProcessInput();
             w.Runtime.Input.EndFrame();
-            _ = ui.IsPointerOverUI();
-        }
-        w.Runtime.Input.FeedPointer(new Vector2(540, 480), false);
-        ui.ProcessInput();
-        w.Runtime.Input.EndFrame();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(3, clicks);
     }
 }
