@@ -100,6 +100,35 @@ static class EngineBench
         root.AddComponent<Stroller>();
     }
 
+    /// <summary>Sweeps a kinematic paddle back and forth through the piles, so contacts keep forming and breaking.</summary>
+    sealed class Sweeper : Component
+    {
+        protected override void OnPhysicsStep()
+        {
+            float t = Time.Now;
+            Transform.Position = new Vector3(6.5f * MathF.Sin(t * 0.6f), 0.5f, 6f + 1.5f * MathF.Sin(t * 0.23f));
+        }
+    }
+
+    static void BuildPhysics(Scene scene)
+    {
+        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 5));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 20);
+        // Six piles of ten crates resting on the ground and on each other.
+        for (int p = 0; p < 6; p++)
+            for (int k = 0; k < 10; k++)
+            {
+                var box = scene.CreateObject("Crate", new Vector3(-5 + 2 * p + (k % 2) * 0.55f, 0.5f + (k / 2) * 1.01f, 6 + (k % 2) * 0.1f));
+                box.Transform.LocalScale = Vector3.One;
+                box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 1f);
+                box.AddComponent<RigidBody>().Mass = 10;
+            }
+        var paddle = scene.CreateObject("Paddle", new Vector3(-3, 0.5f, 6));
+        paddle.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1, 3);
+        paddle.AddComponent<RigidBody>().IsKinematic = true;
+        paddle.AddComponent<Sweeper>();
+    }
+
     public static void Run()
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 7, Log = new Log(null, echo: false) });
@@ -117,7 +146,20 @@ static class EngineBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bodies = new List<RigidBody>();
+        rt.FindAll(bodies);
+        int awake = 0;
+        foreach (var b in bodies) if (!b.IsSleeping) awake++;
+        Console.WriteLine($"bodies={bodies.Count} awake_at_end={awake} objects~{CountObjects(rt.Scenes.Active)} sequences={rt.Sequences.RunningCount} tweens={rt.Tweens.ActiveCount}");
         Report.Line("engine", HeadlessHost.Median(times), alloc / (double)Measured);
+    }
+
+    static int CountObjects(Scene s)
+    {
+        int n = 0;
+        void Walk(Transform t) { n++; for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
+        foreach (var r in s.Roots) Walk(r.Transform);
+        return n;
     }
 
     static void Build(Scene scene)
@@ -132,5 +174,6 @@ static class EngineBench
             else if (i < 60) go.AddComponent<Bouncer>();
         }
         for (int r = 0; r < 3; r++) BuildRig(scene, new Vector3(-4 + 4 * r, 0, -5));
+        BuildPhysics(scene);
     }
 }

@@ -1,11 +1,985 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Arbiter = Jitter2.Dynamics.Arbiter;
+using JBody = Jitter2.Dynamics.RigidBody;
+using MassInertiaUpdateMode = Jitter2.Dynamics.MassInertiaUpdateMode;
+using MotionAxes = Jitter2.Dynamics.MotionAxes;
+using MotionType = Jitter2.Dynamics.MotionType;
+
 namespace Silkstrike.Engine;
 
-// Placeholder until the Jitter2 world lands.
+/// <summary>The physics of one runtime: bodies, layers and their collision matrix, queries, and the per-step sync
+/// between transforms and bodies. Steps are single-threaded and deterministic.</summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    /// <summary>Every layer except "IgnoreRaycast" (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    enum EventKind : byte { Begin, Enter, Stay, Exit }
+
+    readonly struct PhysicsEvent(EventKind kind, Collider a, Collider b, Vector3 pointA, Vector3 pointB, Vector3 normal, Vector3 relVel)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly Collider A = a, B = b;
+        public readonly Vector3 PointA = pointA, PointB = pointB;
+        /// <summary>From A towards B.</summary>
+        public readonly Vector3 Normal = normal;
+        /// <summary>A's velocity minus B's.</summary>
+        public readonly Vector3 RelativeVelocity = relVel;
+    }
+
+    readonly record struct TriggerPair(Collider A, Collider B);
+
     readonly Runtime _rt;
-    internal PhysicsWorld(Runtime rt) { _rt = rt; }
-    internal void Step(float dt) { }
-    internal void DispatchEvents() { }
-    public void Dispose() { }
+    readonly World _world;
+    readonly List<PhysicsBody> _bodies = new();          // rigid-body bodies, kept parents first
+    readonly List<PhysicsBody> _statics = new();
+    readonly List<Collider> _triggers = new();
+    readonly List<PhysicsJoint> _joints = new();
+    readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    readonly Dictionary<ulong, int> _touching = new();
+    readonly Dictionary<(ulong, ulong), int> _ignoredPairs = new();
+    Dictionary<ulong, TriggerPair> _inside = new(), _now = new();
+    readonly List<PhysicsEvent> _events = new();
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly List<ulong> _scratchKeys = new();
+    readonly List<Collider> _scratchColliders = new();
+    readonly List<RigidBodyShape> _scratchShapes = new();
+    readonly uint[] _collides = new uint[32];
+    readonly string?[] _layerNames = new string?[32];
+    int _nextColliderId = 1;
+    int _stepCount;
+    bool _disposed;
+
+    // Query state read by the cached filter delegates, so queries allocate nothing.
+    int _qMask;
+    bool _qTriggers;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.RayCastFilterPost _rayPost;
+    readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    readonly DynamicTree.SweepCastFilterPost _sweepPost;
+
+    internal PhysicsWorld(Runtime rt)
+    {
+        _rt = rt;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (6, 4),
+            Gravity = new JVector(0, -9.81f, 0),
+            AllowDeactivation = true,
+        };
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
+        _layerNames[0] = "Default";
+        _layerNames[2] = "IgnoreRaycast";
+        _layerNames[4] = "Water";
+        _layerNames[5] = "UI";
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = RayPre;
+        _sweepPost = SweepPost;
+    }
+
+    Log Log => _rt.Log;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = Collider.Finite(value, new Vector3(0, -9.81f, 0));
+    }
+
+    /// <summary>Solver substeps per physics step (1 to 16).</summary>
+    public int Substeps { get => _world.SubstepCount; set => _world.SubstepCount = Math.Clamp(value, 1, 16); }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+    }
+
+    /// <summary>Bodies in the simulation, static colliders included.</summary>
+    public int BodyCount => _bodies.Count + _statics.Count;
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Names a layer (0 to 31) so masks can be built by name.</summary>
+    public void DefineLayer(int layer, string name)
+    {
+        if ((uint)layer > 31 || string.IsNullOrWhiteSpace(name)) { Log.Warn($"physics: cannot name layer {layer} '{name}'"); return; }
+        for (int i = 0; i < 32; i++)
+            if (i != layer && _layerNames[i] == name) { Log.Warn($"physics: layer name '{name}' moves from {i} to {layer}"); _layerNames[i] = null; }
+        _layerNames[layer] = name;
+    }
+
+    /// <summary>The layer with this name, or -1 (with a log line) when there is none.</summary>
+    public int LayerNamed(string name)
+    {
+        for (int i = 0; i < 32; i++) if (_layerNames[i] == name) return i;
+        Log.Warn($"physics: no layer is named '{name}'");
+        return -1;
+    }
+
+    public string? LayerName(int layer) => (uint)layer < 32 ? _layerNames[layer] : null;
+
+    /// <summary>A mask of the named layers; unknown names are logged and left out.</summary>
+    public int Mask(params ReadOnlySpan<string> names)
+    {
+        int m = 0;
+        foreach (var n in names)
+        {
+            int l = LayerNamed(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    /// <summary>Whether bodies on layers a and b collide (and overlap as triggers). Both directions change together.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a > 31 || (uint)b > 31) { Log.Warn($"physics: layer pair {a}, {b} is out of range"); return; }
+        if (collide) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }
+        else { _collides[a] &= ~(1u << b); _collides[b] &= ~(1u << a); }
+    }
+
+    public bool GetLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_collides[a] & (1u << b)) != 0;
+
+    internal bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        if (rb.Handle != null || _disposed) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var h = new PhysicsBody(this, body, rb, t);
+        rb.Handle = h;
+        body.Tag = h;
+        Subscribe(h);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousDetection;
+        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        _bodies.Add(h);
+
+        // Claim the colliders below that now belong to this body rather than to a parent body or to nobody.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (!c.Live || c is MeshCollider || FindOwner(c.Transform) != rb) continue;
+            var old = c.Body;
+            if (old == h) continue;
+            if (old != null) Detach(c, rebuildOld: true);
+            c.Body = h;
+            h.Colliders.Add(c);
+        }
+        RebuildShapes(h);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        var h = rb.Handle;
+        if (h == null) return;
+        if (_disposed) { rb.Handle = null; return; }
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyRemoved(h.Body);
+        var list = new List<Collider>(h.Colliders);
+        foreach (var c in list)
+        {
+            PurgeContacts(c);
+            UnregisterShapes(c);
+            c.Body = null;
+        }
+        h.Colliders.Clear();
+        DestroyBody(h);
+        _bodies.Remove(h);
+        rb.Handle = null;
+        rb.ClearPending();
+        foreach (var c in list)
+        {
+            // An object that is going inactive takes its colliders out itself; only survivors find a new home.
+            if (c.Live && c.GameObject.ActiveInHierarchy) AddCollider(c);
+            else PurgeTriggers(c);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body != null || _disposed) return;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        var rb = c is MeshCollider ? null : FindOwner(c.Transform);
+        if (c is MeshCollider && c.GetComponentInParent<RigidBody>() != null)
+            Log.Warn($"{c}: a mesh collider stays static; it does not move with the rigid body above it");
+        if (rb != null)
+        {
+            c.Body = rb.Handle;
+            rb.Handle!.Colliders.Add(c);
+            RebuildShapes(rb.Handle);
+            return;
+        }
+        var t = c.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var h = new PhysicsBody(this, body, null, t);
+        body.Tag = h;
+        Subscribe(h);
+        c.Body = h;
+        h.Colliders.Add(c);
+        RebuildShapes(h);
+        body.MotionType = MotionType.Static;
+        _statics.Add(h);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (_disposed) { c.Body = null; c.Shapes.Clear(); return; }
+        PurgeTriggers(c);
+        if (c.Body != null) Detach(c, rebuildOld: true);
+    }
+
+    /// <summary>Size, centre, trigger flag or material changed: rebuild the shapes of its body.</summary>
+    internal void RebuildColliderBody(Collider c)
+    {
+        if (c.Body != null) RebuildShapes(c.Body);
+    }
+
+    void Detach(Collider c, bool rebuildOld)
+    {
+        var h = c.Body;
+        if (h == null) return;
+        PurgeContacts(c);
+        UnregisterShapes(c);
+        h.Colliders.Remove(c);
+        c.Body = null;
+        _triggers.Remove(c);
+        if (h.Owner == null)
+        {
+            DestroyBody(h);
+            _statics.Remove(h);
+        }
+        else if (rebuildOld) RebuildShapes(h);
+    }
+
+    static RigidBody? FindOwner(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var rb = x.GameObject.GetComponent<RigidBody>();
+            if (rb != null && rb.Handle != null) return rb;
+        }
+        return null;
+    }
+
+    void Subscribe(PhysicsBody h)
+    {
+        var body = h.Body;
+        body.BeginCollide += arb => { if (arb.Body1 == body) OnBeginCollide(arb); };
+        body.EndCollide += arb => { if (arb.Body1 == body) OnEndCollide(arb); };
+    }
+
+    void DestroyBody(PhysicsBody h)
+    {
+        h.Removed = true;
+        if (!_disposed && h.Body.IsValid) _world.Remove(h.Body);
+    }
+
+    void UnregisterShapes(Collider c)
+    {
+        var h = c.Body;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            _shapeOwners.Remove(s.ShapeId);
+            if (h != null && h.Body.IsValid && s.RigidBody == h.Body) h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+    }
+
+    /// <summary>Rebuilds every shape of a body from its colliders, placing the body at its centre of mass.</summary>
+    void RebuildShapes(PhysicsBody h)
+    {
+        if (_disposed || h.Removed) return;
+        var body = h.Body;
+        var t = h.Transform;
+        for (int i = 0; i < h.Colliders.Count; i++) { PurgeContacts(h.Colliders[i]); UnregisterShapes(h.Colliders[i]); }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var rot = t.Rotation;
+        var inv = Quaternion.Inverse(rot);
+        var origin = t.Position;
+        Vector3 com = Vector3.Zero;
+        if (h.Owner != null)
+        {
+            float vol = 0;
+            for (int i = 0; i < h.Colliders.Count; i++)
+            {
+                var c = h.Colliders[i];
+                if (c.IsTrigger) continue;
+                RelativePose(c, origin, inv, out var off, out var r, out var s);
+                float v = c.Volume(s);
+                com += c.LocalCentre(off, r, s) * v;
+                vol += v;
+            }
+            com = vol > 1e-12f ? com / vol : Vector3.Zero;
+        }
+        h.ComLocal = com;
+
+        float friction = 0, bounce = 0;
+        for (int i = 0; i < h.Colliders.Count; i++)
+        {
+            var c = h.Colliders[i];
+            RelativePose(c, origin, inv, out var off, out var r, out var s);
+            _scratchShapes.Clear();
+            c.BuildShapes(off - com, r, s, _scratchShapes);
+            for (int k = 0; k < _scratchShapes.Count; k++)
+            {
+                var shape = _scratchShapes[k];
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(shape);
+                _shapeOwners[shape.ShapeId] = c;
+            }
+            friction = MathF.Max(friction, c.Friction);
+            bounce = MathF.Max(bounce, c.Bounciness);
+            if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+            else _triggers.Remove(c);
+        }
+        body.Friction = friction;
+        body.Restitution = bounce;
+
+        var pos = origin + Vector3.Transform(com, rot);
+        body.Position = pos;
+        body.Orientation = rot;
+        h.WrittenPos = pos;
+        h.WrittenRot = rot;
+        h.SyncedVersion = t.Version;
+        h.MovedAtStep = _stepCount + 1;
+        if (h.Owner != null) ApplyMass(h);
+    }
+
+    static void RelativePose(Collider c, Vector3 origin, Quaternion inv, out Vector3 offset, out Quaternion rot, out Vector3 scale)
+    {
+        var ct = c.Transform;
+        offset = Vector3.Transform(ct.Position - origin, inv);
+        rot = Quaternion.Normalize(inv * ct.Rotation);
+        scale = Vector3.Abs(ct.LossyScale);
+    }
+
+    /// <summary>Mass from the rigid body, inertia from its solid shapes (about the centre of mass).</summary>
+    internal void ApplyMass(PhysicsBody h)
+    {
+        var rb = h.Owner!;
+        float mass = rb.Mass;
+        JSymmetricMatrix sum = JSymmetricMatrix.Zero;
+        float shapeMass = 0;
+        for (int i = 0; i < h.Colliders.Count; i++)
+        {
+            var c = h.Colliders[i];
+            if (c.IsTrigger) continue;
+            for (int k = 0; k < c.Shapes.Count; k++)
+            {
+                c.Shapes[k].CalculateMassInertia(out var inertia, out _, out float m);
+                sum = JSymmetricMatrix.Add(sum, inertia);
+                shapeMass += m;
+            }
+        }
+        JSymmetricMatrix result;
+        if (shapeMass > 1e-12f && sum.M11 > 0 && sum.M22 > 0 && sum.M33 > 0) result = JSymmetricMatrix.Multiply(sum, mass / shapeMass);
+        else
+        {
+            // No solid shape: a ball of half a metre.
+            float i = 0.1f * mass;
+            result = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        }
+        h.Body.SetMassInertia(result, mass);
+    }
+
+    internal void ApplyMotionType(PhysicsBody h)
+    {
+        var rb = h.Owner!;
+        var body = h.Body;
+        bool kinematic = rb.IsKinematic;
+        bool velocityFromFollowing = h.FollowingTransform;
+        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // A kinematic body keeps moving at its velocity, so switching to kinematic stops it; switching back drops the
+        // velocity it only had from following its transform.
+        if (kinematic || velocityFromFollowing) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+        h.FollowingTransform = false;
+        body.AffectedByGravity = rb.UseGravity;
+        if (!kinematic) ApplyMass(h);
+        body.SetActivationState(true);
+        rb.ClearPending();
+    }
+
+    /// <summary>Places the body where its transform now is, keeping its velocity.</summary>
+    internal void Teleport(PhysicsBody h)
+    {
+        var t = h.Transform;
+        var rot = t.Rotation;
+        var pos = t.Position + Vector3.Transform(h.ComLocal, rot);
+        h.Body.Position = pos;
+        h.Body.Orientation = rot;
+        h.WrittenPos = pos;
+        h.WrittenRot = rot;
+        h.SyncedVersion = t.Version;
+        h.FollowingTransform = false;
+        h.MovedAtStep = _stepCount + 1;
+    }
+
+    // ---------------------------------------------------------------- joints
+
+    internal void AddJoint(PhysicsJoint j) { if (!_joints.Contains(j)) _joints.Add(j); }
+    internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
+    internal World JitterWorld => _world;
+
+    /// <summary>Where a point given by the transforms lies on the body as the simulation has it now; a kinematic body
+    /// may still be on its way to its transform's pose.</summary>
+    internal static Vector3 OnBody(PhysicsBody h, Vector3 world)
+    {
+        var t = h.Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation)) - h.ComLocal;
+        return (Vector3)h.Body.Position + Vector3.Transform(local, (Quaternion)h.Body.Orientation);
+    }
+
+    internal static Vector3 DirectionOnBody(PhysicsBody h, Vector3 worldDir)
+    {
+        var local = Vector3.Transform(worldDir, Quaternion.Inverse(h.Transform.Rotation));
+        return Vector3.Transform(local, (Quaternion)h.Body.Orientation);
+    }
+
+    internal void IgnoreCollisions(JBody a, JBody b, bool ignore)
+    {
+        if (a == b) return;
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_ignoredPairs, key, out _);
+        n += ignore ? 1 : -1;
+        if (n <= 0) _ignoredPairs.Remove(key);
+        else if (ignore && n == 1) { a.ClearContactCache(); b.ClearContactCache(); }
+    }
+
+    internal bool PairIgnored(JBody a, JBody b)
+    {
+        if (_ignoredPairs.Count == 0) return false;
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        return _ignoredPairs.ContainsKey(key);
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    internal void Step(float dt)
+    {
+        if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
+        _stepCount++;
+        SyncBeforeStep(dt);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
+        _world.Step(dt, multiThread: false);
+        SyncAfterStep();
+        DetectTriggers();
+    }
+
+    void SyncBeforeStep(float dt)
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var h = _statics[i];
+            var t = h.Transform;
+            if (t.Version == h.SyncedVersion) continue;
+            h.Body.Position = t.Position;
+            h.Body.Orientation = t.Rotation;
+            h.SyncedVersion = t.Version;
+            h.MovedAtStep = _stepCount;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var h = _bodies[i];
+            var rb = h.Owner!;
+            var body = h.Body;
+            var t = h.Transform;
+            bool kinematic = rb.IsKinematic;
+            h.WriteBack = true;
+            if (t.Version != h.SyncedVersion)
+            {
+                // Game code (or a moving parent) placed the transform.
+                h.SyncedVersion = t.Version;
+                var rot = t.Rotation;
+                var pos = t.Position + Vector3.Transform(h.ComLocal, rot);
+                if (kinematic)
+                {
+                    DriveTowards(h, pos, rot, dt);
+                    h.FollowingTransform = true;
+                    h.WriteBack = false;
+                }
+                else
+                {
+                    body.Position = pos;
+                    body.Orientation = rot;
+                    h.WrittenPos = pos;
+                    h.WrittenRot = rot;
+                }
+            }
+            else if (kinematic && rb.HasMoveTarget)
+            {
+                var rot = rb.MoveTargetRotation;
+                DriveTowards(h, rb.MoveTargetPosition + Vector3.Transform(h.ComLocal, rot), rot, dt);
+                h.FollowingTransform = true;
+            }
+            else if (kinematic && h.FollowingTransform)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                h.FollowingTransform = false;
+                h.WriteBack = false;
+            }
+            rb.HasMoveTarget = false;
+            h.VelocityBefore = body.Velocity;
+
+            if (!kinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero))
+            {
+                JVector j = rb.PendingForce * dt;
+                body.ApplyImpulse(j);
+                if (rb.PendingTorque != Vector3.Zero && !rb.FreezeRotation) ApplyAngularImpulse(body, rb.PendingTorque * dt);
+            }
+            rb.ClearPending();
+
+            if (h.DampDt != dt || h.DampLinear != rb.LinearDrag || h.DampAngular != rb.AngularDrag)
+            {
+                // Drag divides the velocity by (1 + drag dt) per step; the solver multiplies by (1 - d) per step.
+                h.DampDt = dt; h.DampLinear = rb.LinearDrag; h.DampAngular = rb.AngularDrag;
+                float dl = rb.LinearDrag * dt, da = rb.AngularDrag * dt;
+                body.Damping = (dl / (1 + dl), da / (1 + da));
+            }
+        }
+    }
+
+    static void DriveTowards(PhysicsBody h, Vector3 pos, Quaternion rot, float dt)
+    {
+        var body = h.Body;
+        Vector3 cur = body.Position;
+        body.Velocity = (pos - cur) / dt;
+        if (h.Owner!.FreezeRotation) return;
+        Quaternion q = body.Orientation;
+        var dq = Quaternion.Normalize(rot * Quaternion.Inverse(q));
+        if (dq.W < 0) dq = -dq;
+        float s = MathF.Sqrt(MathF.Max(0, 1 - dq.W * dq.W));
+        if (s < 1e-6f) { body.AngularVelocity = JVector.Zero; return; }
+        float angle = 2 * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        body.AngularVelocity = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+    }
+
+    /// <summary>An angular impulse as a couple of two opposite impulses, which leaves the linear velocity alone.</summary>
+    internal static void ApplyAngularImpulse(JBody body, Vector3 angular)
+    {
+        float len = angular.Length();
+        if (len < 1e-12f || !float.IsFinite(len)) return;
+        var axis = angular / len;
+        var a = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY)) * 0.5f;
+        var k = Vector3.Cross(angular, a) / (2 * a.LengthSquared());
+        Vector3 c = body.Position;
+        JVector k1 = k, k2 = -k, p1 = c + a, p2 = c - a;
+        body.ApplyImpulse(k1, p1);
+        body.ApplyImpulse(k2, p2);
+    }
+
+    void SyncAfterStep()
+    {
+        // Parents first, so a child's world pose is written after the parent it hangs from.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            int d = 0;
+            for (var p = _bodies[i].Transform.Parent; p != null; p = p.Parent) d++;
+            _bodies[i].Depth = d;
+        }
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var h = _bodies[i];
+            int j = i - 1;
+            if (_bodies[j].Depth <= h.Depth) continue;
+            while (j >= 0 && _bodies[j].Depth > h.Depth) { _bodies[j + 1] = _bodies[j]; j--; }
+            _bodies[j + 1] = h;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var h = _bodies[i];
+            if (!h.WriteBack) continue;
+            var t = h.Transform;
+            Vector3 pos = h.Body.Position;
+            Quaternion rot = h.Body.Orientation;
+            if (t.Version == h.SyncedVersion && pos == h.WrittenPos && rot == h.WrittenRot) continue;
+            t.SetPositionAndRotation(pos - Vector3.Transform(h.ComLocal, rot), rot);
+            h.WrittenPos = pos;
+            h.WrittenRot = rot;
+            h.SyncedVersion = t.Version;
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts and triggers
+
+    static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    bool Resolve(Arbiter arb, out Collider c1, out Collider c2)
+    {
+        var key = arb.Handle.Data.Key;
+        c2 = null!;
+        if (!_shapeOwners.TryGetValue(key.Key1, out c1!) || !_shapeOwners.TryGetValue(key.Key2, out c2!)) return false;
+        if (c1.Body?.Body != arb.Body1) (c1, c2) = (c2, c1);
+        return true;
+    }
+
+    void OnBeginCollide(Arbiter arb)
+    {
+        if (!Resolve(arb, out var c1, out var c2)) return;
+        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(c1.Id, c2.Id), out _);
+        if (++n != 1) return;
+
+        ref var cd = ref arb.Handle.Data;
+        var b1 = arb.Body1; var b2 = arb.Body2;
+        Vector3 p1 = b1.Position, p2 = b2.Position, normal = Mathx.SafeNormalize(p2 - p1);
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            ref var c = ref cd.Contact0;
+            if (i == 1) c = ref cd.Contact1; else if (i == 2) c = ref cd.Contact2; else if (i == 3) c = ref cd.Contact3;
+            p1 = (Vector3)b1.Position + (Vector3)c.RelativePosition1;
+            p2 = (Vector3)b2.Position + (Vector3)c.RelativePosition2;
+            normal = c.Normal;
+            break;
+        }
+        Vector3 rel = c1.Body!.VelocityBefore - c2.Body!.VelocityBefore;
+        _events.Add(new PhysicsEvent(EventKind.Begin, c1, c2, p1, p2, normal, rel));
+    }
+
+    void OnEndCollide(Arbiter arb)
+    {
+        if (!Resolve(arb, out var c1, out var c2)) return;
+        var key = PairKey(c1.Id, c2.Id);
+        if (!_touching.TryGetValue(key, out int n)) return;
+        if (n <= 1) _touching.Remove(key); else _touching[key] = n - 1;
+    }
+
+    /// <summary>Forgets the contacts of a collider whose shapes go away (the engine reports no end for those).</summary>
+    void PurgeContacts(Collider c)
+    {
+        if (_touching.Count == 0) return;
+        _scratchKeys.Clear();
+        foreach (var kv in _touching)
+            if ((int)(kv.Key >> 32) == c.Id || (int)(uint)kv.Key == c.Id) _scratchKeys.Add(kv.Key);
+        for (int i = 0; i < _scratchKeys.Count; i++) _touching.Remove(_scratchKeys[i]);
+    }
+
+    /// <summary>Ends the trigger overlaps of a collider that leaves the world, telling both sides.</summary>
+    void PurgeTriggers(Collider c)
+    {
+        if (_inside.Count == 0) return;
+        _scratchKeys.Clear();
+        foreach (var kv in _inside)
+            if (kv.Value.A == c || kv.Value.B == c) _scratchKeys.Add(kv.Key);
+        for (int i = 0; i < _scratchKeys.Count; i++)
+        {
+            var p = _inside[_scratchKeys[i]];
+            _inside.Remove(_scratchKeys[i]);
+            _events.Add(new PhysicsEvent(EventKind.Exit, p.A, p.B, default, default, default, default));
+        }
+    }
+
+    bool AtRest(PhysicsBody h) => h.MovedAtStep < _stepCount && (h.Owner == null || !h.Body.IsActive);
+
+    void DetectTriggers()
+    {
+        _now.Clear();
+        var tree = _world.DynamicTree;
+        for (int ti = 0; ti < _triggers.Count; ti++)
+        {
+            var trig = _triggers[ti];
+            var th = trig.Body;
+            if (th == null) continue;
+            bool trigStatic = th.Owner == null;
+            int trigLayer = trig.GameObject.Layer;
+            for (int si = 0; si < trig.Shapes.Count; si++)
+            {
+                var s = trig.Shapes[si];
+                _candidates.Clear();
+                var box = s.WorldBoundingBox;
+                tree.Query(_candidates, box);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    if (_candidates[k] is not RigidBodyShape os || os is not IOwnedShape owned) continue;
+                    var other = owned.Collider;
+                    var oh = other.Body;
+                    if (other == trig || oh == null || oh == th) continue;
+                    if (trigStatic && oh.Owner == null) continue;
+                    if (!LayersCollide(trigLayer, other.GameObject.Layer)) continue;
+                    ulong key = PairKey(trig.Id, other.Id);
+                    if (_now.ContainsKey(key)) continue;
+                    // Two bodies that have not moved keep whatever overlap they had.
+                    if (AtRest(th) && AtRest(oh))
+                    {
+                        if (_inside.TryGetValue(key, out var kept)) _now[key] = kept;
+                        continue;
+                    }
+                    JQuaternion qa = th.Body.Orientation, qb = oh.Body.Orientation;
+                    JVector pa = th.Body.Position, pb = oh.Body.Position;
+                    if (!NarrowPhase.Overlap(s, os, qa, qb, pa, pb)) continue;
+                    _now[key] = trig.Id < other.Id ? new TriggerPair(trig, other) : new TriggerPair(other, trig);
+                }
+            }
+        }
+        foreach (var kv in _now)
+            _events.Add(new PhysicsEvent(_inside.ContainsKey(kv.Key) ? EventKind.Stay : EventKind.Enter, kv.Value.A, kv.Value.B, default, default, default, default));
+        foreach (var kv in _inside)
+            if (!_now.ContainsKey(kv.Key)) _events.Add(new PhysicsEvent(EventKind.Exit, kv.Value.A, kv.Value.B, default, default, default, default));
+        (_inside, _now) = (_now, _inside);
+    }
+
+    internal void DispatchEvents()
+    {
+        // Callbacks may add events (a removal ends overlaps), so the count is read each time round.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.Begin:
+                        if (e.A.InWorld && e.B.InWorld)
+                        {
+                            var forA = new Collision(e.B, e.PointB, -e.Normal, e.RelativeVelocity);
+                            DeliverCollision(e.A, forA);
+                            if (e.A.InWorld && e.B.InWorld)
+                            {
+                                var forB = new Collision(e.A, e.PointA, e.Normal, -e.RelativeVelocity);
+                                DeliverCollision(e.B, forB);
+                            }
+                        }
+                        break;
+                    case EventKind.Enter:
+                    case EventKind.Stay:
+                        if (e.A.InWorld && e.B.InWorld) DeliverTrigger(e.A, e.B, e.Kind);
+                        if (e.A.InWorld && e.B.InWorld) DeliverTrigger(e.B, e.A, e.Kind);
+                        break;
+                    case EventKind.Exit:
+                        DeliverTrigger(e.A, e.B, e.Kind);
+                        DeliverTrigger(e.B, e.A, e.Kind);
+                        break;
+                }
+            }
+            catch (Exception ex) { Log.Error($"physics event failed: {ex}"); }
+        }
+        _events.Clear();
+    }
+
+    static GameObject? BodyObject(Collider c)
+    {
+        var rb = c.Body?.Owner;
+        var go = rb?.GameObjectOrNull;
+        return go == c.GameObjectOrNull ? null : go;
+    }
+
+    void DeliverCollision(Collider self, in Collision col)
+    {
+        var go = self.GameObjectOrNull;
+        if (go == null) return;
+        var bodyGo = BodyObject(self);
+        CallCollision(go, col);
+        if (bodyGo != null) CallCollision(bodyGo, col);
+    }
+
+    void CallCollision(GameObject go, in Collision col)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Live) continue;
+            try { c.OnCollisionBegin(col); } catch (Exception ex) { Log.Error($"{c} collision: {ex}"); }
+        }
+    }
+
+    void DeliverTrigger(Collider self, Collider other, EventKind kind)
+    {
+        var go = self.GameObjectOrNull;
+        if (go == null || go.IsDestroyed) return;
+        var bodyGo = self.Body != null ? BodyObject(self) : null;
+        CallTrigger(go, other, kind);
+        if (bodyGo != null) CallTrigger(bodyGo, other, kind);
+    }
+
+    void CallTrigger(GameObject go, Collider other, EventKind kind)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Live) continue;
+            try
+            {
+                if (kind == EventKind.Enter) c.OnTriggerEnter(other);
+                else if (kind == EventKind.Stay) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Error($"{c} trigger: {ex}"); }
+        }
+    }
+
+    sealed class LayerFilter(PhysicsWorld w) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+        {
+            if (pa is not IOwnedShape a || pb is not IOwnedShape b) return true;
+            var ca = a.Collider; var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            var ga = ca.GameObjectOrNull; var gb = cb.GameObjectOrNull;
+            if (ga == null || gb == null || !w.LayersCollide(ga.Layer, gb.Layer)) return false;
+            var ba = ca.Body; var bb = cb.Body;
+            return ba == null || bb == null || !w.PairIgnored(ba.Body, bb.Body);
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    bool Accept(IDynamicTreeProxy p)
+    {
+        if (p is not IOwnedShape o) return false;
+        var c = o.Collider;
+        if (c.IsTrigger && !_qTriggers) return false;
+        var go = c.GameObjectOrNull;
+        return go != null && (_qMask & (1 << go.Layer)) != 0;
+    }
+
+    bool RayPre(IDynamicTreeProxy p) => Accept(p);
+    // A ray that starts inside a shape reports it with no normal; skip it and keep looking.
+    static bool RayPost(DynamicTree.RayCastResult r) => ((Vector3)r.Normal).LengthSquared() > 1e-12f;
+    static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0;
+
+    bool CheckRay(ref Vector3 origin, ref Vector3 direction, ref float maxDistance, string what)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+        { Log.Warn($"physics: {what} from a point that is not finite ({origin})"); return false; }
+        float len = direction.Length();
+        if (!float.IsFinite(len) || len < 1e-9f) { Log.Warn($"physics: {what} with no usable direction ({direction})"); return false; }
+        direction /= len;
+        if (float.IsNaN(maxDistance) || maxDistance <= 0) return false;
+        return true;
+    }
+
+    /// <summary>The nearest collider along a ray. Colliders the ray starts inside are not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!CheckRay(ref origin, ref direction, ref maxDistance, "ray cast")) return false;
+        _qMask = layerMask; _qTriggers = hitTriggers;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, direction, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            : _world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IOwnedShape o) return false;
+        hit = new RayHit(origin + direction * lambda, Mathx.SafeNormalize(normal), lambda, o.Collider);
+        return true;
+    }
+
+    /// <summary>Every collider along a ray (one hit each, the nearest), sorted by distance, into the buffer.
+    /// Returns how many were written; farther hits beyond the buffer's length are dropped.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, RayHit[] buffer,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        if (buffer == null || buffer.Length == 0) return 0;
+        if (!CheckRay(ref origin, ref direction, ref maxDistance, "ray cast")) return 0;
+        _qMask = layerMask; _qTriggers = hitTriggers;
+        _candidates.Clear();
+        JVector o = origin, d = direction;
+        _world.DynamicTree.Query(_candidates, o, d);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var p = _candidates[i];
+            if (!Accept(p) || p is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, d, out var n, out float lambda) || lambda > maxDistance) continue;
+            if (((Vector3)n).LengthSquared() < 1e-12f) continue;
+            var c = ((IOwnedShape)p).Collider;
+            int existing = -1;
+            for (int k = 0; k < count; k++) if (buffer[k].Collider == c) { existing = k; break; }
+            if (existing >= 0)
+            {
+                if (buffer[existing].Distance <= lambda) continue;
+                for (int k = existing; k < count - 1; k++) buffer[k] = buffer[k + 1];
+                count--;
+            }
+            int at = count;
+            while (at > 0 && buffer[at - 1].Distance > lambda) at--;
+            if (at >= buffer.Length) continue;
+            int last = Math.Min(count, buffer.Length - 1);
+            for (int k = last; k > at; k--) buffer[k] = buffer[k - 1];
+            buffer[at] = new RayHit(origin + direction * lambda, Mathx.SafeNormalize(n), lambda, c);
+            if (count < buffer.Length) count++;
+        }
+        return count;
+    }
+
+    /// <summary>The first collider a moving sphere touches. Colliders it starts in are not hit.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!float.IsFinite(radius) || radius <= 0) { Log.Warn($"physics: sphere cast radius {radius} is not positive"); return false; }
+        if (!CheckRay(ref origin, ref direction, ref maxDistance, "sphere cast")) return false;
+        _qMask = layerMask; _qTriggers = hitTriggers;
+        JVector o = origin, d = direction;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
+            : _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda);
+        if (!found || proxy is not IOwnedShape owned) return false;
+        // The sweep's normal points from the sphere to the hit; a surface normal points back.
+        hit = new RayHit(pB, -Mathx.SafeNormalize(n), lambda, owned.Collider);
+        return true;
+    }
+
+    /// <summary>Colliders that overlap a sphere, each once, into the buffer; returns how many were written.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] buffer, int layerMask = LayerMask.Everything, bool hitTriggers = true)
+    {
+        if (buffer == null || buffer.Length == 0) return 0;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+        { Log.Warn($"physics: sphere overlap at {center} with radius {radius} is not usable"); return 0; }
+        _qMask = layerMask; _qTriggers = hitTriggers;
+        _candidates.Clear();
+        JVector c = center, r = new JVector(radius, radius, radius);
+        var box = new JBoundingBox(c - r, c + r);
+        _world.DynamicTree.Query(_candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        JQuaternion identity = JQuaternion.Identity;
+        int count = 0;
+        for (int i = 0; i < _candidates.Count && count < buffer.Length; i++)
+        {
+            var p = _candidates[i];
+            if (!Accept(p) || p is not RigidBodyShape s) continue;
+            var col = ((IOwnedShape)p).Collider;
+            bool dup = false;
+            for (int k = 0; k < count; k++) if (buffer[k] == col) { dup = true; break; }
+            if (dup) continue;
+            JQuaternion q = s.RigidBody.Orientation;
+            JVector pos = s.RigidBody.Position;
+            if (!NarrowPhase.Overlap(sphere, s, identity, q, c, pos)) continue;
+            buffer[count++] = col;
+        }
+        return count;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 }

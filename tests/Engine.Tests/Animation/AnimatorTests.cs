@@ -335,16 +335,18 @@ public class AnimatorTests
         var fs = new RigFixture[8];
         for (int i = 0; i < fs.Length; i++) { fs[i] = new RigFixture(w, c, "m" + i); fs[i].Animator.ApplyRootMotion = true; }
         w.Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 40; k++)
+        long allocated = Allocations.Measure(() =>
         {
-            for (int i = 0; i < fs.Length; i++)
+            for (int k = 0; k < 40; k++)
             {
-                fs[i].Animator.SetBool("walking", k % 10 < 5);
-                if (k % 7 == 0) fs[i].Animator.SetTrigger("punch");
+                for (int i = 0; i < fs.Length; i++)
+                {
+                    fs[i].Animator.SetBool("walking", k % 10 < 5);
+                    if (k % 7 == 0) fs[i].Animator.SetTrigger("punch");
+                }
+                w.Frames(1);
             }
-            w.Frames(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -251,8 +251,6 @@ public class TweenTests
             ts[i].RotateTo(Quaternion.CreateFromYawPitchRoll(i, 0, 0), 100f);
         }
         w.Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => w.Frames(60)));
     }
 }

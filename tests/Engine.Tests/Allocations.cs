@@ -1,0 +1,26 @@
+namespace Silkstrike.Engine.Tests;
+
+/// <summary>Counts what a piece of code allocates. It runs on a thread of its own: the test runner's threads also run
+/// other tests' continuations, whose allocations would land in the same per-thread counter.</summary>
+static class Allocations
+{
+    public static long Measure(Action work)
+    {
+        long bytes = 0;
+        Exception? failure = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                work();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            catch (Exception e) { failure = e; }
+        });
+        t.Start();
+        t.Join();
+        if (failure != null) throw new Exception("measured code failed", failure);
+        return bytes;
+    }
+}
