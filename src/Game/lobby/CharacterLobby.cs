@@ -15,13 +15,11 @@ public sealed class CharacterLobby : Component
     internal Transform? _shootPoint;
     internal GameObject? _tapToStart;
     internal GameObject? _loadScreen;
-    internal Action<Vector2>? _setMaskSize;
-    internal Func<Vector2>? _getMaskSize;
+    internal RectTransform? _mask;
     internal Animator? _crawlerAnimator, _trotterAnimator, _fuzzleAnimator;
     internal WebShooterLobby? _crawlerWebShooter, _trotterWebShooter, _fuzzleWebShooter;
     internal LevelsLoader? _levelsLoader;
     bool _isTaped;
-    Vector2 _maskSize;
 
     public bool IsTapped => _isTaped;
     /// <summary>First frame done and still waiting for the tap.</summary>
@@ -29,7 +27,7 @@ public sealed class CharacterLobby : Component
     internal bool Started { get; private set; }
     public Animator? ActiveAnimator => _animator;
     public WebShooterLobby? ActiveWebShooter => _webShooterLobby;
-    public Vector2 MaskSize => _getMaskSize?.Invoke() ?? _maskSize;
+    public Vector2 MaskSize => _mask?.SizeDelta ?? Vector2.Zero;
 
     protected override void OnFirstFrame()
     {
@@ -67,15 +65,9 @@ public sealed class CharacterLobby : Component
         {
             float dt = Time.DeltaTime;
             timer += dt;
-            SetMask(Vector2.Lerp(MaskSize, MaskFullSize, Mathx.Clamp01(dt * 1.5f)));
+            if (_mask != null) _mask.SizeDelta = Vector2.Lerp(_mask.SizeDelta, MaskFullSize, Mathx.Clamp01(dt * 1.5f));
             if (timer > 1f) yield break;
             yield return Wait.Frame;
         }
-    }
-
-    void SetMask(Vector2 size)
-    {
-        _maskSize = size;
-        _setMaskSize?.Invoke(size);
     }
 }

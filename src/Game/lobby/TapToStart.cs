@@ -3,14 +3,15 @@ using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
-/// <summary>The lobby's tap-to-start input: a press anywhere on the screen starts the level, once the hero is on.</summary>
-public sealed class TapToStart : Component
+/// <summary>The lobby's tap-to-start input: a full-screen area under every other widget; a press on it starts the
+/// level once the hero is on (the start loading screen keeps it off until it closes).</summary>
+public sealed class TapToStart : Component, IPointerDownHandler
 {
     internal CharacterLobby? _character;
 
-    protected override void OnFrame()
+    public void OnPointerDown(in PointerEventData e)
     {
-        if (!Input.PointerPressed || _character == null || !_character.IsActiveAndEnabled || _character.IsTapped) return;
+        if (_character == null || !_character.IsActiveAndEnabled) return;
         _character.Tap();
     }
 }

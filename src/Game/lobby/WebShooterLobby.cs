@@ -11,13 +11,14 @@ public sealed class WebShooterLobby : Component
     public const float PeakStrength = 5f;
 
     internal Transform? _startWebPosition;
-    internal Transform? _webProjectile;
+    internal RigidBody? _webProjectile;
     internal int _quality = 24;
     internal float _velocity = 12f;
     internal float _waveCount = 3f;
     internal float _waveHeight = 0.05f;
     internal Curve _affectCurve = Curve.Line(1f, 0f);
     public bool draw;
+    internal LineRenderer? _lr;
 
     Vector3 _currentGrapplePosition;
     Vector3 _grapplePoint;
@@ -25,32 +26,28 @@ public sealed class WebShooterLobby : Component
     bool _back;
     Vector3[] _points = Array.Empty<Vector3>();
     int _pointCount;
-    Vector3 _projectileVelocity;
 
     public float Strength => _strength;
     public bool IsFading => _back;
     /// <summary>The rope's points this frame; <see cref="PointCount"/> of them are in use.</summary>
     public ReadOnlySpan<Vector3> Points => _points.AsSpan(0, _pointCount);
     public int PointCount => _pointCount;
-    public Vector3 ProjectileVelocity => _projectileVelocity;
 
     /// <summary>Fires the web's end at a world point.</summary>
     public void Shoot(Vector3 point)
     {
-        if (_pointCount > 0) _pointCount = 0;
+        if (_pointCount > 0) SetPointCount(0);
         _back = false;
         _strength = 0;
         draw = true;
         if (_webProjectile == null) { Runtime.Log.Warn($"{this}: no web end to shoot"); return; }
-        _webProjectile.SetParent(null, keepWorld: true);
-        _projectileVelocity = Mathx.SafeNormalize(point - _webProjectile.Position) * ProjectileSpeed;
+        _webProjectile.Transform.SetParent(null, keepWorld: true);
+        _webProjectile.Velocity = Mathx.SafeNormalize(point - _webProjectile.Transform.Position) * ProjectileSpeed;
     }
 
     protected override void OnFrame()
     {
-        if (_webProjectile != null && _projectileVelocity != Vector3.Zero)
-            _webProjectile.Position += _projectileVelocity * Time.DeltaTime;
-        if (!draw) { _pointCount = 0; return; }
+        if (!draw) { if (_pointCount > 0) SetPointCount(0); return; }
         UpdateStrength(Time.DeltaTime);
         DrawRope(Time.DeltaTime);
     }
@@ -64,13 +61,13 @@ public sealed class WebShooterLobby : Component
 
     void DrawRope(float dt)
     {
-        if (_webProjectile == null || _startWebPosition == null) { _pointCount = 0; return; }
-        _grapplePoint = _webProjectile.Position;
+        if (_webProjectile == null || _startWebPosition == null) { SetPointCount(0); return; }
+        _grapplePoint = _webProjectile.Transform.Position;
         int quality = Math.Max(1, _quality);
         if (_pointCount == 0)
         {
             if (_points.Length != quality + 1) _points = new Vector3[quality + 1];
-            _pointCount = quality + 1;
+            SetPointCount(quality + 1);
         }
         var s = _startWebPosition.Position;
         var d = Mathx.SafeNormalize(_grapplePoint - s);
@@ -82,5 +79,12 @@ public sealed class WebShooterLobby : Component
             float wave = _waveHeight * MathF.Sin(t * _waveCount * MathF.PI) * _strength * _affectCurve.Evaluate(t);
             _points[i] = s + (_currentGrapplePosition - s) * Mathx.Clamp01(t) + up * wave;
         }
+        _lr?.SetPositions(_points.AsSpan(0, _pointCount));
+    }
+
+    void SetPointCount(int n)
+    {
+        _pointCount = n;
+        if (_lr != null) _lr.PositionCount = n;
     }
 }
