@@ -1,2 +1,0 @@
-namespace Silkstrike.Engine.Desktop;
-internal static class Placeholder { }
