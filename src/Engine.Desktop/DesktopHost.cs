@@ -36,6 +36,7 @@ public sealed class DesktopHost
     readonly List<double> _frameMs = new();
     readonly StringBuilder _typed = new();
     SceneRenderer? _renderer;
+    volatile bool _signalled;
     bool _paused;
     bool _audio;
 
@@ -50,12 +51,17 @@ public sealed class DesktopHost
     public IReadOnlyList<double> FrameTimesMs => _frameMs;
     /// <summary>Median time of a frame's work: input, game, drawing and presenting.</summary>
     public double MedianFrameMs() => HeadlessHost.Median(_frameMs);
+    /// <summary>Managed bytes this thread allocated per frame, averaged after the first 30 frames.</summary>
+    public double AllocatedBytesPerFrame => _allocFrames > 0 ? _allocBytes / (double)_allocFrames : 0;
+    long _allocBytes;
+    int _allocFrames;
 
     /// <summary>Opens the window and runs until it is closed, the game quits or the frame budget is spent; then raises
     /// the quit notification and disposes the runtime. Returns a process exit code.</summary>
     public int Run()
     {
         bool limited = _opt.Frames.HasValue;
+        if (limited) _frameMs.Capacity = Math.Min(_opt.Frames!.Value, 1 << 20);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!limited) flags |= ConfigFlags.VSyncHint;
@@ -69,8 +75,9 @@ public sealed class DesktopHost
         }
         SetWindowMinSize(135, 240);
         SetExitKey(KeyboardKey.Null);
-        // Vsync paces an open-ended run; the cap only matters where vsync is ignored.
-        SetTargetFPS(limited ? 0 : 120);
+        // Vsync paces an open-ended run; the cap only matters where vsync is ignored (virtual displays).
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(limited ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
 
         if (AudioDeviceLikely())
         {
@@ -86,14 +93,18 @@ public sealed class DesktopHost
         _rt.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"desktop: window {GetScreenWidth()}x{GetScreenHeight()}, shadows {(_opt.Shadows ? "on" : "off")}, {Rlgl.GetVersion()}"));
 
+        // Ctrl+C or a polite kill closes the window the normal way, so quit handlers (saving) still run.
+        using var sigInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var sigTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         int code = 0;
         try
         {
             while (true)
             {
-                if (WindowShouldClose() || _rt.QuitRequested) break;
+                if (WindowShouldClose() || _rt.QuitRequested || _signalled) break;
                 if (limited && FramesRun >= _opt.Frames!.Value) break;
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 HandleHostKeys();
                 SyncScreen();
                 if (!limited) UpdatePause();
@@ -105,6 +116,7 @@ public sealed class DesktopHost
                 DrawFrame();
                 EndDrawing();
                 if (!_paused) _rt.EndFrame();
+                if (FramesRun >= 30) { _allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0; _allocFrames++; }
                 _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 FramesRun++;
             }
@@ -117,6 +129,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            _rt.Log.Info($"desktop: closing after {FramesRun} frames");
             try { _rt.RaiseQuit(); } catch (Exception e) { _rt.Log.Error($"quit notification failed: {e.Message}"); }
             _rt.Dispose();
             UiPainter.Unload();
@@ -126,6 +139,12 @@ public sealed class DesktopHost
             CloseWindow();
         }
         return code;
+    }
+
+    void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
+    {
+        ctx.Cancel = true;
+        _signalled = true;
     }
 
     void DrawFrame()
@@ -154,6 +173,7 @@ public sealed class DesktopHost
         bool paused = IsWindowMinimized() || !IsWindowFocused();
         if (paused == _paused) return;
         _paused = paused;
+        _rt.Log.Info(paused ? "desktop: paused (window hidden or unfocused)" : "desktop: resumed");
         _rt.RaisePause(paused);
     }
 

@@ -22,7 +22,6 @@ sealed unsafe class SceneRenderer : IDisposable
     RenderTexture2D _shadowMap;
     bool _shadowReady;
     Texture2D _white, _softDot;
-    RMesh _segment;
     Engine.Mesh _segmentMesh = null!;
 
     // Uniform locations.
@@ -98,7 +97,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // A unit tube from y = 0 to y = 1, stretched onto each line segment.
         _segmentMesh = MeshBuilder.Combine("segment", new[] { new MeshPart(MeshBuilder.Cylinder(1, 1, 10, caps: false), Matrix4x4.CreateTranslation(0, 0.5f, 0)) });
-        _segment = _gpu.Mesh(_segmentMesh);
 
         _shadowReady = CreateShadowMap();
         if (!_shadowReady) _log.Warn("shadow map unavailable on this GPU; drawing without shadows");
@@ -361,6 +359,9 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawLines(RenderRegistry reg)
     {
         var lines = reg.Lines;
+        if (lines.Count == 0) return;
+        // Asked for each frame rather than kept, so the cache never frees it from under us.
+        var segment = _gpu.Mesh(_segmentMesh);
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -383,7 +384,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(colour);
                 _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
                 SetSurfaceFlags(mat, unlit);
-                DrawMesh(_segment, _litMat, SegmentTransform(a, d / len, len, radius));
+                DrawMesh(segment, _litMat, SegmentTransform(a, d / len, len, radius));
                 DrawCalls++;
             }
         }

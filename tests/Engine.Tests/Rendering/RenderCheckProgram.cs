@@ -47,7 +47,7 @@ public static class RenderCheckProgram
         runtime.EndFrame();
         var host = new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, Shadows = shadows, Frames = frames, ScreenshotPath = output });
         int code = host.Run();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={host.FramesRun} median_frame_ms={host.MedianFrameMs():0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={host.FramesRun} median_frame_ms={host.MedianFrameMs():0.000} alloc_bytes_per_frame={host.AllocatedBytesPerFrame:0}"));
         return code;
     }
 }
