@@ -125,6 +125,29 @@ static class RenderTestScene
         glints.RateOverTime = 60; glints.StartLifetime = 0.8f; glints.StartSpeed = 0.8f; glints.StartSize = 0.12f;
         glints.Blend = ParticleBlend.Additive; glints.StartColor = new Color(0.6f, 0.9f, 1f);
 
+        // See-through glass, a two-sided card, a warm point light and textured confetti.
+        Part(scene, "Glass", Mesh.Cube, new Vector3(3.6f, 0.6f, 3.2f), new Material("glass", new Color(0.6f, 0.9f, 1f, 0.35f)) { Transparent = true }, new Vector3(1.2f));
+        Part(scene, "Card", Mesh.Quad, new Vector3(-3.4f, 1.2f, 3), new Material("card", new Color(1, 0.9f, 0.3f)) { DoubleSided = true }, new Vector3(1.2f, 1.6f, 1), new Vector3(0, 150, 0));
+        var lamp = scene.CreateObject("Lamp");
+        lamp.Transform.Position = new Vector3(1.6f, 1.2f, 4.6f);
+        var pl = lamp.AddComponent<Light>();
+        pl.Kind = LightKind.Point; pl.Color = new Color(1, 0.5f, 0.2f); pl.Intensity = 2.5f; pl.Range = 4;
+        var confetti = scene.CreateObject("Confetti");
+        confetti.Transform.Position = new Vector3(0, 5.5f, -2);
+        var cf = confetti.AddComponent<ParticleSystem>();
+        cf.Shape = ParticleShape.Box; cf.ShapeBoxSize = new Vector3(8, 0.5f, 3); cf.RateOverTime = 40; cf.StartSpeed = 0;
+        cf.GravityModifier = 0.15f; cf.StartLifetime = 3; cf.StartSize = new FloatRange(0.2f, 0.35f);
+        cf.StartRotation = new FloatRange(0, 360); cf.RotationSpeed = new FloatRange(-180, 180);
+        cf.StartColor = new Color(1, 0.3f, 0.4f); cf.StartColorMax = new Color(0.3f, 0.5f, 1f);
+        var star = new ImageData("star", 32, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = MathF.Abs(x - 15.5f) / 16, dy = MathF.Abs(y - 15.5f) / 16;
+                if (dx + dy < 0.55f || dx * dy < 0.012f && dx + dy < 1) star.Set(x, y, Color.White);
+            }
+        cf.Texture = star;
+
         // A flyer leaving a ribbon.
         var flyer = scene.CreateObject("Flyer");
         flyer.AddComponent(new Orbit { Centre = new Vector3(0, 3.6f, 0.5f), Radius = 2.6f });
