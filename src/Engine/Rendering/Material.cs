@@ -8,7 +8,7 @@ public sealed class Material
     public Material(string name = "Material") { Name = name; }
     public Material(string name, Color color) { Name = name; Color = color; }
 
-    /// <summary>The plain white material renderers fall back to.</summary>
+    /// <summary>Plain white, for drawing code that needs a material where none is given. Shared by everything: never edit it.</summary>
     public static Material Default { get; } = new("Default");
 
     public string Name { get; set; }

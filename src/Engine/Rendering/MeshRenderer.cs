@@ -15,11 +15,11 @@ public sealed class MeshRenderer : RenderComponent
         set { _mesh = value; if (value?.Problem != null) WarnOnce(value.Problem); }
     }
 
-    /// <summary>The material drawn. Setting it shares the given material (edits to it show on every renderer that uses it)
-    /// and drops this renderer's own copy.</summary>
+    /// <summary>The material drawn (a plain white one of its own until one is given). Setting it shares the given
+    /// material (edits to it show on every renderer that uses it) and drops this renderer's own copy.</summary>
     public Material SharedMaterial
     {
-        get => _own ?? _shared ?? Material.Default;
+        get => _own ?? (_shared ??= new Material("Default"));
         set { _shared = value; _own = null; }
     }
 
@@ -27,7 +27,7 @@ public sealed class MeshRenderer : RenderComponent
     /// a private copy of the given material, so later edits to the original do not show here.</summary>
     public Material Material
     {
-        get => _own ??= (_shared ?? Material.Default).Clone();
+        get => _own ??= SharedMaterial.Clone();
         set => _own = (value ?? Material.Default).Clone();
     }
 

@@ -145,3 +145,19 @@ public class CameraTests
         Assert.Equal(179, cam.FieldOfView);
     }
 }
+
+public class CanvasPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]        // the default portrait window fits exactly
+    [InlineData(1080, 1920, 1f, 0f, 0f)]
+    [InlineData(1000, 1000, 0.5208333f, 218.75f, 0f)]   // square: bars left and right
+    [InlineData(540, 1200, 0.5f, 0f, 120f)]     // taller: bars top and bottom
+    public void Canvas_is_scaled_to_fit_and_centred(int w, int h, float scale, float ox, float oy)
+    {
+        Desktop.DesktopHost.CanvasPlacement(w, h, out var s, out var off);
+        Assert.Equal(scale, s, 0.0001f);
+        Assert.Equal(ox, off.X, 0.01f);
+        Assert.Equal(oy, off.Y, 0.01f);
+    }
+}

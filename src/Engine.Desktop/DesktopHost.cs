@@ -1,0 +1,331 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Silkstrike.Engine.Desktop;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Silkstrike";
+    public bool Shadows { get; set; } = true;
+    public bool Msaa { get; set; }
+    /// <summary>Stop after this many frames. Such a run uses a fixed 1/60 s step, no vsync and no pause on focus
+    /// loss, so its pictures and timings are repeatable.</summary>
+    public int? Frames { get; set; }
+    /// <summary>A PNG of the last frame is written here when the run ends.</summary>
+    public string? ScreenshotPath { get; set; }
+}
+
+/// <summary>The raylib window around a runtime: a resizable portrait window, input, pause and quit notifications,
+/// 3D drawing, the canvas painter on top, screenshots (F12) and borderless fullscreen (F11).</summary>
+public sealed class DesktopHost
+{
+    /// <summary>Logical size of the UI canvas, letterboxed into the window.</summary>
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+
+    static readonly (Key key, KeyboardKey rl)[] s_keys = BuildKeyMap();
+
+    readonly Runtime _rt;
+    readonly DesktopOptions _opt;
+    readonly List<double> _frameMs = new();
+    readonly StringBuilder _typed = new();
+    SceneRenderer? _renderer;
+    volatile bool _signalled;
+    bool _paused;
+    bool _audio;
+
+    public DesktopHost(Runtime runtime, DesktopOptions? options = null)
+    {
+        _rt = runtime;
+        _opt = options ?? new DesktopOptions();
+    }
+
+    public Runtime Runtime => _rt;
+    public int FramesRun { get; private set; }
+    public IReadOnlyList<double> FrameTimesMs => _frameMs;
+    /// <summary>Median time of a frame's work: input, game, drawing and presenting.</summary>
+    public double MedianFrameMs() => HeadlessHost.Median(_frameMs);
+    /// <summary>Managed bytes this thread allocated per frame, averaged after the first 30 frames.</summary>
+    public double AllocatedBytesPerFrame => _allocFrames > 0 ? _allocBytes / (double)_allocFrames : 0;
+    long _allocBytes;
+    int _allocFrames;
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or the frame budget is spent; then raises
+    /// the quit notification and disposes the runtime. Returns a process exit code.</summary>
+    public int Run()
+    {
+        bool limited = _opt.Frames.HasValue;
+        if (limited) _frameMs.Capacity = Math.Min(_opt.Frames!.Value, 1 << 20);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!limited) flags |= ConfigFlags.VSyncHint;
+        if (_opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, _opt.Width), Math.Max(64, _opt.Height), _opt.Title);
+        if (!IsWindowReady())
+        {
+            _rt.Log.Error("the window could not be opened; run with --headless");
+            return 3;
+        }
+        SetWindowMinSize(135, 240);
+        SetExitKey(KeyboardKey.Null);
+        // Vsync paces an open-ended run; the cap only matters where vsync is ignored (virtual displays).
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(limited ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
+
+        if (AudioDeviceLikely())
+        {
+            InitAudioDevice();
+            _audio = IsAudioDeviceReady();
+        }
+        if (!_audio) _rt.Log.Info("audio: no output device; running silent");
+
+        _renderer = new SceneRenderer(_rt.Log, _opt.Shadows);
+        _renderer.Load();
+        UiPainter.Load(_rt.Log);
+        SyncScreen();
+        _rt.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"desktop: window {GetScreenWidth()}x{GetScreenHeight()}, shadows {(_opt.Shadows ? "on" : "off")}, {Rlgl.GetVersion()}"));
+
+        // Ctrl+C or a polite kill closes the window the normal way, so quit handlers (saving) still run.
+        using var sigInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var sigTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        int code = 0;
+        try
+        {
+            while (true)
+            {
+                if (WindowShouldClose() || _rt.QuitRequested || _signalled) break;
+                if (limited && FramesRun >= _opt.Frames!.Value) break;
+                long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                HandleHostKeys();
+                SyncScreen();
+                if (!limited) UpdatePause();
+                FeedInput();
+
+                float dt = limited ? 1f / 60f : GetFrameTime();
+                if (!_paused) _rt.Frame(dt);
+                BeginDrawing();
+                DrawFrame();
+                EndDrawing();
+                if (!_paused) _rt.EndFrame();
+                if (FramesRun >= 30) { _allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0; _allocFrames++; }
+                _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                FramesRun++;
+            }
+            if (_opt.ScreenshotPath != null && !Capture(_opt.ScreenshotPath)) code = 4;
+        }
+        catch (Exception e)
+        {
+            _rt.Log.Error($"desktop host stopped: {e}");
+            code = 1;
+        }
+        finally
+        {
+            _rt.Log.Info($"desktop: closing after {FramesRun} frames");
+            try { _rt.RaiseQuit(); } catch (Exception e) { _rt.Log.Error($"quit notification failed: {e.Message}"); }
+            _rt.Dispose();
+            UiPainter.Unload();
+            _renderer?.Dispose();
+            _renderer = null;
+            if (_audio) CloseAudioDevice();
+            CloseWindow();
+        }
+        return code;
+    }
+
+    void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
+    {
+        ctx.Cancel = true;
+        _signalled = true;
+    }
+
+    void DrawFrame()
+    {
+        _renderer!.RenderShadows(_rt);
+        _renderer.DrawWorld(_rt);
+        CanvasPlacement(GetRenderWidth(), GetRenderHeight(), out float scale, out var offset);
+        UiPainter.Draw(_rt, scale, offset);
+    }
+
+    /// <summary>Scale and letterbox offset (pixels, from the top-left) of the 1080×1920 canvas in a window.</summary>
+    public static void CanvasPlacement(int width, int height, out float scale, out Vector2 offset)
+    {
+        scale = MathF.Min(width / CanvasWidth, height / CanvasHeight);
+        offset = new Vector2((width - CanvasWidth * scale) * 0.5f, (height - CanvasHeight * scale) * 0.5f);
+    }
+
+    void SyncScreen()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (w > 0 && h > 0 && (w != _rt.Screen.Width || h != _rt.Screen.Height)) _rt.Screen.Resize(w, h);
+    }
+
+    void UpdatePause()
+    {
+        bool paused = IsWindowMinimized() || !IsWindowFocused();
+        if (paused == _paused) return;
+        _paused = paused;
+        _rt.Log.Info(paused ? "desktop: paused (window hidden or unfocused)" : "desktop: resumed");
+        _rt.RaisePause(paused);
+    }
+
+    void HandleHostKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            var name = string.Create(CultureInfo.InvariantCulture, $"screenshots/shot-{_rt.Clock.Now:yyyyMMdd-HHmmss-fff}.png");
+            var path = _rt.Data != null ? _rt.Data.File(name) : Path.GetFullPath(name);
+            Capture(path);
+        }
+    }
+
+    void FeedInput()
+    {
+        // The mouse is the one finger; raylib measures from the top-left in window units, the game from the
+        // bottom-left in render pixels.
+        var m = GetMousePosition();
+        int sw = Math.Max(1, GetScreenWidth()), sh = Math.Max(1, GetScreenHeight());
+        int rw = _rt.Screen.Width, rh = _rt.Screen.Height;
+        var px = new Vector2(m.X * rw / sw, rh - m.Y * rh / sh);
+        _rt.Input.FeedPointer(px, IsMouseButtonDown(MouseButton.Left));
+
+        for (int i = 0; i < s_keys.Length; i++) _rt.Input.FeedKey(s_keys[i].key, IsKeyDown(s_keys[i].rl));
+
+        int ch = GetCharPressed();
+        if (ch <= 0) return;
+        _typed.Clear();
+        Span<char> buf = stackalloc char[2];
+        while (ch > 0)
+        {
+            if (Rune.TryCreate(ch, out var rune)) _typed.Append(buf[..rune.EncodeToUtf16(buf)]);
+            ch = GetCharPressed();
+        }
+        if (_typed.Length > 0) _rt.Input.FeedText(_typed.ToString());
+    }
+
+    /// <summary>Draws the current frame again into an offscreen target of the window's size and writes it as a PNG.</summary>
+    bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            var target = LoadRenderTexture(w, h);
+            if (target.Id == 0) { _rt.Log.Error($"screenshot: no offscreen target for {w}x{h}"); return false; }
+            _renderer!.RenderShadows(_rt);
+            BeginTextureMode(target);
+            _renderer.DrawWorld(_rt);
+            CanvasPlacement(w, h, out float scale, out var offset);
+            UiPainter.Draw(_rt, scale, offset);
+            EndTextureMode();
+            var img = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref img);
+            bool ok = ExportImage(img, full);
+            UnloadImage(img);
+            UnloadRenderTexture(target);
+            if (ok) _rt.Log.Info($"screenshot: {full}");
+            else _rt.Log.Error($"screenshot: could not write {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _rt.Log.Error($"screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>On Linux without a sound card or a sound server the audio library fills the terminal with errors before
+    /// failing, so it is not even tried.</summary>
+    static bool AudioDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
+    }
+
+    /// <summary>The one line printed where no window can be opened.</summary>
+    public static string NoWindowMessage(string reason) => $"Cannot open a window ({reason}); run with --headless to play without one.";
+
+    /// <summary>Whether a window can be opened here. raylib crashes the whole process when it cannot reach a display,
+    /// so the check runs this same program with --gl-probe in a child process.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "no display: DISPLAY is not set";
+            return false;
+        }
+        var exe = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(exe)) { reason = "cannot find this program to run the display check"; return false; }
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry)) { reason = "cannot find this program to run the display check"; return false; }
+            psi.ArgumentList.Add(entry);
+        }
+        psi.ArgumentList.Add("--gl-probe");
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) { reason = "the display check could not start"; return false; }
+            var outTask = p.StandardOutput.ReadToEndAsync();
+            var errTask = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(15000))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                reason = "the display check did not answer";
+                return false;
+            }
+            Task.WaitAll(outTask, errTask);
+            if (p.ExitCode == 0) { reason = ""; return true; }
+            reason = p.ExitCode == 2 ? "the display has no OpenGL 3.3" : $"the display could not be opened (check exited with {p.ExitCode})";
+            return false;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            reason = $"the display check failed: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The child side of <see cref="CanOpenWindow"/>: opens a hidden window; 0 when OpenGL 3.3 is there.</summary>
+    public static int RunGlProbe()
+    {
+        SetTraceLogLevel(TraceLogLevel.None);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "probe");
+        bool ready = IsWindowReady();
+        bool gl33 = ready && Rlgl.GetVersion() >= GlVersion.OpenGl33 && Rlgl.GetVersion() != GlVersion.OpenGlEs20;
+        if (ready) CloseWindow();
+        return !ready ? 1 : gl33 ? 0 : 2;
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add(((Key)((int)Key.A + i), KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add(((Key)((int)Key.Digit0 + i), KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add(((Key)((int)Key.F1 + i), KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

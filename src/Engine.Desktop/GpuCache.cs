@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+using RImage = Raylib_cs.Image;
+
+namespace Silkstrike.Engine.Desktop;
+
+/// <summary>GPU copies of meshes and images, made on first use, refreshed when their version changes and dropped
+/// after they have gone unused for a while (a scene change).</summary>
+sealed unsafe class GpuCache : IDisposable
+{
+    sealed class MeshEntry { public RMesh Gpu; public int Version; public int LastUsed; }
+    sealed class TexEntry { public Texture2D Gpu; public int Version; public int LastUsed; }
+
+    readonly Dictionary<Engine.Mesh, MeshEntry> _meshes = new();
+    readonly Dictionary<ImageData, TexEntry> _textures = new();
+    readonly List<object> _stale = new();
+    readonly Log _log;
+    int _frame;
+
+    public GpuCache(Log log) { _log = log; }
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Once a frame: every few seconds, frees what nothing drew for that long.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        _stale.Clear();
+        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
+        foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
+        foreach (var key in _stale)
+        {
+            if (key is Engine.Mesh m && _meshes.Remove(m, out var me)) UnloadMesh(me.Gpu);
+            else if (key is ImageData img && _textures.Remove(img, out var te)) UnloadTexture(te.Gpu);
+        }
+        _stale.Clear();
+    }
+
+    public RMesh Mesh(Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version == mesh.Version) return e.Gpu;
+            UnloadMesh(e.Gpu);
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
+            return e.Gpu;
+        }
+        e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.Version, LastUsed = _frame };
+        _meshes[mesh] = e;
+        return e.Gpu;
+    }
+
+    /// <summary>Raylib indexes with 16 bits; bigger meshes are sent as plain triangle lists.</summary>
+    static RMesh Upload(Engine.Mesh m)
+    {
+        bool indexed = m.VertexCount <= ushort.MaxValue;
+        int vc = indexed ? m.VertexCount : m.Indices.Length;
+        var rm = new RMesh { VertexCount = vc, TriangleCount = m.TriangleCount };
+        rm.Vertices = (float*)MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.TexCoords = (float*)MemAlloc((uint)(vc * 2 * sizeof(float)));
+        if (m.Colors != null) rm.Colors = (byte*)MemAlloc((uint)(vc * 4));
+        for (int i = 0; i < vc; i++)
+        {
+            int s = indexed ? i : m.Indices[i];
+            var p = m.Vertices[s]; var n = m.Normals[s]; var uv = m.Uvs[s];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            if (m.Colors != null)
+            {
+                var c = m.Colors[s];
+                rm.Colors[i * 4] = c.R8; rm.Colors[i * 4 + 1] = c.G8; rm.Colors[i * 4 + 2] = c.B8; rm.Colors[i * 4 + 3] = c.A8;
+            }
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
+            for (int i = 0; i < m.Indices.Length; i++) rm.Indices[i] = (ushort)m.Indices[i];
+        }
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    public Texture2D Texture(ImageData image)
+    {
+        if (_textures.TryGetValue(image, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version != image.Version)
+            {
+                fixed (byte* p = image.Pixels) UpdateTexture(e.Gpu, p);
+                if (e.Gpu.Mipmaps > 1 || IsPowerOfTwo(image)) GenTextureMipmaps(ref e.Gpu);
+                e.Version = image.Version;
+            }
+            return e.Gpu;
+        }
+        Texture2D tex;
+        fixed (byte* p = image.Pixels)
+        {
+            var img = new RImage { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) _log.Warn($"texture '{image.Name}' could not be uploaded; drawing it plain");
+        else
+        {
+            GenTextureMipmaps(ref tex);
+            SetTextureFilter(tex, TextureFilter.Trilinear);
+            SetTextureWrap(tex, TextureWrap.Repeat);
+        }
+        _textures[image] = new TexEntry { Gpu = tex, Version = image.Version, LastUsed = _frame };
+        return tex;
+    }
+
+    static bool IsPowerOfTwo(ImageData i) => (i.Width & (i.Width - 1)) == 0 && (i.Height & (i.Height - 1)) == 0;
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values) UnloadMesh(e.Gpu);
+        foreach (var e in _textures.Values) if (e.Gpu.Id != 0) UnloadTexture(e.Gpu);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}
