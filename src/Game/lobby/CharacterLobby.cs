@@ -20,8 +20,11 @@ public sealed class CharacterLobby : Component
     internal WebShooterLobby? _crawlerWebShooter, _trotterWebShooter, _fuzzleWebShooter;
     internal LevelsLoader? _levelsLoader;
     bool _isTaped;
+    Sequence? _jump;
 
     public bool IsTapped => _isTaped;
+    /// <summary>The leap after the tap is still playing.</summary>
+    public bool IsLeaping => _jump is { IsRunning: true };
     /// <summary>First frame done and still waiting for the tap.</summary>
     public bool IsReady => Started && IsActiveAndEnabled && !_isTaped;
     internal bool Started { get; private set; }
@@ -41,7 +44,7 @@ public sealed class CharacterLobby : Component
     {
         if (_isTaped) return;
         _isTaped = true;
-        StartSequence(Jump(), nameof(Jump));
+        _jump = StartSequence(Jump(), nameof(Jump));
         _tapToStart?.SetActive(false);
         _levelsLoader?.LoadNextFinish(LevelDelayAfterTap);
     }

@@ -122,9 +122,9 @@ public static class LobbyScene
         // Coins, top right.
         var coinPill = UiBuilder.CreateImage(canvas, "Coins panel", new Vector2(375, 800), new Vector2(280, 100), Panel, null, 50);
         coinPill.RaycastTarget = false;
-        var coin = UiBuilder.CreateImage(coinPill.Transform, "Coin", new Vector2(-98, 0), new Vector2(82, 82), Color.White, LobbyStandIn.Coin);
+        var coin = UiBuilder.CreateImage(coinPill.Transform, "Coin", new Vector2(-92, 0), new Vector2(82, 82), Color.White, LobbyStandIn.Coin);
         coin.RaycastTarget = false;
-        var coins = UiBuilder.CreateText(coinPill.Transform, "Count", "0", 56, new Vector2(36, 0), new Vector2(180, 90), Color.White, TextAlign.MiddleRight);
+        var coins = UiBuilder.CreateText(coinPill.Transform, "Count", "0", 56, new Vector2(40, 0), new Vector2(170, 90), Color.White, TextAlign.MiddleLeft);
         coins.Bold = true;
         coins.AutoShrink = true;
         coins.RaycastTarget = false;

@@ -25,9 +25,9 @@ public static class LobbySet
     {
         var settings = runtime.Rendering.Settings;
         settings.SkyColor = new Color(0.36f, 0.30f, 0.52f);
-        settings.AmbientColor = new Color(0.46f, 0.40f, 0.58f);
+        settings.AmbientColor = new Color(0.52f, 0.45f, 0.62f);
         settings.FogColor = new Color(0.72f, 0.48f, 0.55f);
-        settings.FogDensity = 0.006f;
+        settings.FogDensity = 0.004f;
         settings.ShadowDistance = 30f;
 
         var camObj = scene.CreateObject("Main Camera");
@@ -35,19 +35,19 @@ public static class LobbySet
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 48;
         cam.Far = 600;
-        camObj.Transform.Position = new Vector3(0.35f, 2.05f, 5.6f);
-        camObj.Transform.LookAt(new Vector3(0, 1.45f, 0));
+        camObj.Transform.Position = new Vector3(0.4f, 1.55f, 5.8f);
+        camObj.Transform.LookAt(new Vector3(0, 1.3f, 0));
 
         // Low warm sun behind the city, from the left; a cool fill from the camera side.
         var sun = scene.CreateObject("Sun");
         var sunLight = sun.AddComponent<Light>();
         sunLight.Color = new Color(1f, 0.74f, 0.52f);
         sunLight.Intensity = 1.25f;
-        sun.Transform.LookAt(new Vector3(0.55f, -0.45f, 0.7f));
+        sun.Transform.LookAt(new Vector3(0.34f, -0.38f, 1f));
         var fill = scene.CreateObject("Fill light");
         var fillLight = fill.AddComponent<Light>();
         fillLight.Color = new Color(0.55f, 0.62f, 0.95f);
-        fillLight.Intensity = 0.35f;
+        fillLight.Intensity = 0.6f;
         fillLight.CastShadows = false;
         fill.Transform.LookAt(new Vector3(-0.3f, -0.35f, -1f));
 
@@ -154,31 +154,38 @@ public static class LobbySet
             Box(scene, root, "Pole", new Vector3(-7f + i * 5f, 0.8f, -8.6f), new Vector3(0.05f, 1.6f, 0.05f), darkMetal);
     }
 
+    // Rows of blocks, each further back, taller and hazier: (distance, lowest top, highest top, haze).
+    static readonly (float z, float low, float high, float haze)[] s_rows =
+    {
+        (-24, -5, 3, 0f), (-40, -3, 9, 0.3f), (-62, 2, 17, 0.6f), (-95, 8, 27, 0.9f),
+    };
+
     static void Skyline(Scene scene, Transform set)
     {
         var rnd = new Random(20261222);
         var root = scene.CreateObject("Skyline", set).Transform;
-        // Rows further back get taller and hazier.
-        for (int row = 0; row < 4; row++)
+        foreach (var (z, low, high, haze) in s_rows)
         {
-            float z = -16 - row * 14;
-            float x = -60;
-            while (x < 60)
+            float span = 30 - z * 0.9f;
+            float x = -span;
+            while (x < span)
             {
-                float w = 5 + (float)rnd.NextDouble() * 7;
-                float h = -3 + row * 6 + (float)rnd.NextDouble() * (16 + row * 9);
-                if (MathF.Abs(x + w / 2) < 9 && row == 0) h *= 0.6f;   // keep the hero's backdrop open
-                float d = 5 + (float)rnd.NextDouble() * 5;
-                float haze = row / 3f;
+                float w = 5 + (float)rnd.NextDouble() * 8;
+                float h = low + (float)rnd.NextDouble() * (high - low);
+                // A few towers stand out from the far rows.
+                if (haze > 0.5f && rnd.NextDouble() < 0.12) h += 12;
+                float d = 6 + (float)rnd.NextDouble() * 6;
                 var tex = s_facades[rnd.Next(s_facades.Length)].Value;
-                var m = new Material("Facade", Color.Lerp(new Color(0.95f, 0.9f, 1f), new Color(0.85f, 0.62f, 0.72f), haze))
+                var tint = Color.Lerp(new Color(1f, 0.95f, 1f), new Color(0.9f, 0.62f, 0.72f), haze);
+                var m = new Material("Facade", tint)
                 {
-                    Texture = tex, TextureTiling = new Vector2(MathF.Round(w / 3), MathF.Round(h / 3)), Unlit = true,
+                    Texture = tex, TextureTiling = new Vector2(MathF.Max(1, MathF.Round(w / 3)), MathF.Max(1, MathF.Round((h + 40) / 3))), Unlit = true,
                 };
-                Box(scene, root, "Building", new Vector3(x + w / 2, h / 2 - 20, z - d / 2), new Vector3(w, h + 40, d), m);
-                if (rnd.NextDouble() < 0.3)
-                    Box(scene, root, "Roof box", new Vector3(x + w / 2, h + 0.8f - 20, z - d / 2), new Vector3(w * 0.4f, 1.6f, d * 0.4f), m);
-                x += w + 0.8f + (float)rnd.NextDouble() * 2.5f;
+                const float foot = -40;
+                Box(scene, root, "Building", new Vector3(x + w / 2, (h + foot) / 2, z - d / 2), new Vector3(w, h - foot, d), m);
+                if (rnd.NextDouble() < 0.35)
+                    Box(scene, root, "Roof box", new Vector3(x + w / 2 + (float)(rnd.NextDouble() - 0.5) * w * 0.3f, h + 0.9f, z - d / 2), new Vector3(w * 0.35f, 1.8f, d * 0.35f), m);
+                x += w + 1f + (float)rnd.NextDouble() * 3f;
             }
         }
     }
@@ -186,10 +193,10 @@ public static class LobbySet
     static void Sky(Scene scene, Transform set)
     {
         var sky = new Material("Sky", Color.White) { Texture = s_sky.Value, Unlit = true, DoubleSided = true };
-        var go = Shape(scene, set, "Sky", Mesh.Quad, new Vector3(0, 60, -200), new Vector3(620, 360, 1), sky);
+        var go = Shape(scene, set, "Sky", Mesh.Quad, new Vector3(0, 30, -130), new Vector3(420, 84, 1), sky);
         go.GetComponent<MeshRenderer>()!.CastShadows = false;
         var sunDisc = new Material("Sun disc", new Color(1f, 0.86f, 0.6f)) { Unlit = true };
-        var disc = Shape(scene, set, "Sun disc", Mesh.Sphere, new Vector3(-55, 26, -190), new Vector3(26), sunDisc);
+        var disc = Shape(scene, set, "Sun disc", Mesh.Sphere, new Vector3(-22, 24, -125), new Vector3(16), sunDisc);
         disc.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
@@ -203,8 +210,8 @@ public static class LobbySet
             for (int x = 0; x < n; x++)
             {
                 bool joint = x % 64 < 2 || y % 64 < 2;
-                float g = 0.9f + 0.1f * (float)rnd.NextDouble();
-                if (joint) g = 0.55f;
+                float g = 0.88f + 0.12f * (float)rnd.NextDouble();
+                if (joint) g = 0.7f;
                 img.Set(x, y, new Color(g, g * 0.98f, g * 0.96f));
             }
         return img;

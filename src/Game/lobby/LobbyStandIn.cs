@@ -25,8 +25,8 @@ public static class LobbyStandIn
 
     public static Sprite Coin => s_coin.Value;
 
-    static readonly Color Crimson = new(0.78f, 0.09f, 0.14f);
-    static readonly Color Charcoal = new(0.13f, 0.14f, 0.2f);
+    static readonly Color Crimson = new(0.9f, 0.13f, 0.17f);
+    static readonly Color Charcoal = new(0.16f, 0.18f, 0.27f);
 
     /// <summary>Builds the hero under the parent, facing its parent's forward, feet at the origin.</summary>
     public static Hero BuildHero(Scene scene, Transform parent)
