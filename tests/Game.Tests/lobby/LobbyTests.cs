@@ -157,6 +157,24 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_lobby_frames_allocate_nothing()
+    {
+        _w.Frames(60);
+        long bytes = 0;
+        // On a thread of its own, so other tests' work does not land in the counter.
+        var t = new Thread(() =>
+        {
+            _w.Frames(5);   // first frames on a fresh thread set up its own statics
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _w.Frames(120);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        t.Start();
+        t.Join();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Follower_keeps_its_first_offset_and_the_rotation_setter_its_first_rotation()
     {
         var target = _w.Runtime.CreateObject("Target");
