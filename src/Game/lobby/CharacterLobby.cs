@@ -19,22 +19,21 @@ public sealed class CharacterLobby : Component
     internal Animator? _crawlerAnimator, _trotterAnimator, _fuzzleAnimator;
     internal WebShooterLobby? _crawlerWebShooter, _trotterWebShooter, _fuzzleWebShooter;
     internal LevelsLoader? _levelsLoader;
-    bool _isTaped;
+    bool _isTaped, _started;
     Sequence? _jump;
 
     public bool IsTapped => _isTaped;
     /// <summary>The leap after the tap is still playing.</summary>
     public bool IsLeaping => _jump is { IsRunning: true };
     /// <summary>First frame done and still waiting for the tap.</summary>
-    public bool IsReady => Started && IsActiveAndEnabled && !_isTaped;
-    internal bool Started { get; private set; }
+    public bool IsReady => _started && IsActiveAndEnabled && !_isTaped;
     public Animator? ActiveAnimator => _animator;
     public WebShooterLobby? ActiveWebShooter => _webShooterLobby;
     public Vector2 MaskSize => _mask?.SizeDelta ?? Vector2.Zero;
 
     protected override void OnFirstFrame()
     {
-        Started = true;
+        _started = true;
         if (_levelsLoader == null) { Runtime.Log.Error($"{this}: no level cycle; the lobby cannot start a level"); return; }
         _levelsLoader.LoadNext();
     }

@@ -31,7 +31,7 @@ public static class LobbyStandIn
     /// <summary>Builds the hero under the parent, facing its parent's forward, feet at the origin.</summary>
     public static Hero BuildHero(Scene scene, Transform parent)
     {
-        var suit = new Material("Suit", Crimson) { Texture = s_suit.Value, TextureTiling = new Vector2(2, 2) };
+        var suit = new Material("Suit", Crimson) { Texture = s_suit.Value, TextureTiling = new Vector2(3, 3) };
         var dark = new Material("SuitDark", Charcoal);
         var lens = new Material("Lens", new Color(0.92f, 0.96f, 1f)) { Emission = new Color(0.35f, 0.38f, 0.42f) };
 
@@ -65,18 +65,18 @@ public static class LobbyStandIn
         {
             var upper = Bone("UpperArm." + side, chest, new Vector3(0.26f * sx, 0.22f, 0)).Transform;
             upper.LocalEulerDegrees = new Vector3(0, 0, 9 * sx);
-            Part(upper, s_limb.Value, suit, new Vector3(0, -0.14f, 0), new Vector3(0.095f, 0.15f, 0.095f));
+            Part(upper, s_limb.Value, suit, new Vector3(0, -0.14f, 0), new Vector3(0.115f, 0.155f, 0.115f));
             var lower = Bone("LowerArm." + side, upper, new Vector3(0, -0.29f, 0)).Transform;
             lower.LocalEulerDegrees = new Vector3(-10, 0, 0);
-            Part(lower, s_limb.Value, suit, new Vector3(0, -0.13f, 0), new Vector3(0.08f, 0.14f, 0.08f));
+            Part(lower, s_limb.Value, suit, new Vector3(0, -0.13f, 0), new Vector3(0.1f, 0.145f, 0.1f));
             var h = Bone("Hand." + side, lower, new Vector3(0, -0.28f, 0)).Transform;
             Part(h, Mesh.Sphere, dark, new Vector3(0, -0.03f, 0), new Vector3(0.09f, 0.1f, 0.07f));
             if (side == "R") hand = h;
 
             var thigh = Bone("UpperLeg." + side, hips, new Vector3(0.1f * sx, -0.06f, 0)).Transform;
-            Part(thigh, s_limb.Value, suit, new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.21f, 0.12f));
+            Part(thigh, s_limb.Value, suit, new Vector3(0, -0.2f, 0), new Vector3(0.145f, 0.22f, 0.145f));
             var shin = Bone("LowerLeg." + side, thigh, new Vector3(0, -0.43f, 0)).Transform;
-            Part(shin, s_limb.Value, dark, new Vector3(0, -0.19f, 0), new Vector3(0.1f, 0.2f, 0.1f));
+            Part(shin, s_limb.Value, dark, new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.22f, 0.12f));
             var foot = Bone("Foot." + side, shin, new Vector3(0, -0.41f, 0)).Transform;
             Part(foot, s_foot.Value, dark, new Vector3(0, -0.02f, -0.05f), Vector3.One);
         }
@@ -127,23 +127,18 @@ public static class LobbyStandIn
             .Rotate(Bones.Chest, new RotationKeys(Interpolation.Smooth).Add(0, Vector3.Zero).Add(0.25f, new Vector3(20, 0, 0)).Add(0.6f, new Vector3(-10, 0, 0)));
     }
 
-    // Crimson cloth with a fine dark web of radial and ring lines.
+    // Cloth with a fine dark net of diagonal threads, so the suit reads as webbed on every face.
     static ImageData SuitTexture()
     {
-        const int n = 128;
+        const int n = 64;
         var img = new ImageData("suit web", n, n);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float u = (x + 0.5f) / n - 0.5f, v = (y + 0.5f) / n - 0.5f;
-                float r = MathF.Sqrt(u * u + v * v) * 8f;
-                float a = (MathF.Atan2(v, u) / MathF.PI + 1f) * 6f;
-                float ring = MathF.Abs(r - MathF.Round(r));
-                float ray = MathF.Abs(a - MathF.Round(a)) * MathF.Max(r, 0.4f);
-                float line = MathF.Min(ring, ray * 0.5f);
-                float k = line < 0.06f ? 0.45f : 1f;
-                float grain = 0.94f + 0.06f * MathF.Sin(x * 1.7f) * MathF.Sin(y * 2.3f);
-                img.Set(x, y, new Color(k * grain, k * grain, k * grain));
+                int a = (x + y) % 32, b = (x - y + 64) % 32;
+                bool thread = a < 2 || b < 2;
+                float k = thread ? 0.42f : 0.96f + 0.04f * MathF.Sin(x * 0.9f + y * 0.4f);
+                img.Set(x, y, new Color(k, k, k));
             }
         return img;
     }

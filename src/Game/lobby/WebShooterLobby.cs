@@ -64,7 +64,7 @@ public sealed class WebShooterLobby : Component
         if (_webProjectile == null || _startWebPosition == null) { SetPointCount(0); return; }
         _grapplePoint = _webProjectile.Transform.Position;
         int quality = Math.Max(1, _quality);
-        if (_pointCount == 0)
+        if (_pointCount != quality + 1)
         {
             if (_points.Length != quality + 1) _points = new Vector3[quality + 1];
             SetPointCount(quality + 1);

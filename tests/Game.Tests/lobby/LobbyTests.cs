@@ -43,6 +43,25 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_screen_starts_but_not_one_on_a_button_above_it()
+    {
+        var canvas = _lobby.LevelLabel.Canvas!.Transform;
+        var button = UiBuilder.CreateButton(canvas, "Skins", "SKINS", new Vector2(-380, -800), new Vector2(240, 160), Color.White, Color.Black);
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        var input = ScriptedInput.Of(_w.Runtime);
+        var onButton = _w.Runtime.UI.CanvasToScreen(button.GetComponent<Image>()!.Rect.CanvasCenter);
+        input.Tap(onButton);
+        _w.Frames(3);
+        Assert.Equal(1, clicks);
+        Assert.False(Hero.IsTapped);
+
+        input.Tap(new Vector2(540, 1300));
+        _w.Frames(2);
+        Assert.True(Hero.IsTapped);
+    }
+
+    [Fact]
     public void Mask_grows_towards_full_size_by_one_and_a_half_frame_times_for_a_second()
     {
         // No level to go to, so the lobby stays and the whole leap plays.
