@@ -164,8 +164,8 @@ public sealed class SkinCatalog
             if (bad != null) return $"'{p.Name}' {bad}";
         }
         if (!hasType) return $"'{nameof(Skin.skinType)}' is missing";
-        if (!hasSlot) return $"'{nameof(Skin.numberInSaveData)}' is missing";
         if (skin.name.Length == 0) skin.name = skin.skinType.ToString();
+        if (!hasSlot) return $"'{nameof(Skin.numberInSaveData)}' is missing";
         if (skin.claimForLevelsComplete && skin.levelsCompleteToUnlock < 1)
             return $"'{nameof(Skin.levelsCompleteToUnlock)}' must be at least 1 when '{nameof(Skin.claimForLevelsComplete)}' is set";
         // A level skin may also ask for a video to claim it, so only a skin unlocked by videos alone needs a count.
