@@ -15,6 +15,9 @@ public static class GameSetup
     public static void Install(Runtime runtime, GameSettings settings)
     {
         runtime.Services.Set(settings);
-        runtime.Scenes.Register("AppInit", scene => scene.CreateObject("AppInit"));
+        runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
+        LobbyScene.Register(runtime);
+        // Levels without a level file of their own yet show their name.
+        PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
     }
 }

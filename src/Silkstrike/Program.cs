@@ -19,57 +19,48 @@ namespace Silkstrike
         public static int Run(CommandLine cl)
         {
             if (cl.GlProbe) return DesktopHost.RunGlProbe();
-            if (!cl.Headless) return RunDesktop(cl);
-            var data = new DataFolder(cl.DataDir ?? DataFolder.DefaultPath());
-            using var log = new Log(data.File("log.txt"), echo: true);
-            var runtime = new Runtime(new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data });
-            var host = new HeadlessHost(runtime);
-            Game.GameSetup.Install(runtime, new Game.GameSettings { Autoplay = cl.Autoplay, AutoplayVideos = cl.AutoplayVideos });
-            var start = cl.Scene ?? "AppInit";
-            if (!runtime.Scenes.Has(start))
-            {
-                Console.Error.WriteLine($"no scene named '{start}'; scenes: {string.Join(", ", runtime.Scenes.Names)}");
-                return 2;
-            }
-            runtime.Scenes.Load(start);
-            runtime.EndFrame();
-            if (cl.Frames is int n) host.Run(n);
-            else while (!runtime.QuitRequested) host.RunFrame();
-            host.Shutdown();
-            if (cl.Frames is int frames)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={host.FramesRun} median_frame_ms={host.MedianFrameMs():0.000}"));
-            return 0;
-        }
-
-        static int RunDesktop(CommandLine cl)
-        {
-            if (!DesktopHost.CanOpenWindow(out var why))
+            if (!cl.Headless && !DesktopHost.CanOpenWindow(out var why))
             {
                 Console.Error.WriteLine(DesktopHost.NoWindowMessage(why));
                 return 3;
             }
             var data = new DataFolder(cl.DataDir ?? DataFolder.DefaultPath());
             using var log = new Log(data.File("log.txt"), echo: true);
-            var runtime = new Runtime(new RuntimeOptions
-            {
-                Seed = cl.Seed, Log = log, DataFolder = data, ScreenWidth = cl.WindowWidth, ScreenHeight = cl.WindowHeight,
-            });
+            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data };
+            if (!cl.Headless) { options.ScreenWidth = cl.WindowWidth; options.ScreenHeight = cl.WindowHeight; }
+            var runtime = new Runtime(options);
             Game.GameSetup.Install(runtime, new Game.GameSettings { Autoplay = cl.Autoplay, AutoplayVideos = cl.AutoplayVideos });
             var start = cl.Scene ?? "AppInit";
             if (!runtime.Scenes.Has(start))
             {
                 Console.Error.WriteLine($"no scene named '{start}'; scenes: {string.Join(", ", runtime.Scenes.Names)}");
+                runtime.Dispose();
                 return 2;
             }
             runtime.Scenes.Load(start);
             runtime.EndFrame();
-            var host = new DesktopHost(runtime, new DesktopOptions
+
+            int code = 0, framesRun;
+            double median;
+            if (cl.Headless)
             {
-                Width = cl.WindowWidth, Height = cl.WindowHeight, Shadows = !cl.NoShadows, Frames = cl.Frames, ScreenshotPath = cl.Screenshot,
-            });
-            int code = host.Run();
+                var host = new HeadlessHost(runtime);
+                if (cl.Frames is int n) host.Run(n);
+                else while (!runtime.QuitRequested) host.RunFrame();
+                host.Shutdown();
+                (framesRun, median) = (host.FramesRun, host.MedianFrameMs());
+            }
+            else
+            {
+                var host = new DesktopHost(runtime, new DesktopOptions
+                {
+                    Width = cl.WindowWidth, Height = cl.WindowHeight, Shadows = !cl.NoShadows, Frames = cl.Frames, ScreenshotPath = cl.Screenshot,
+                });
+                code = host.Run();
+                (framesRun, median) = (host.FramesRun, host.MedianFrameMs());
+            }
             if (cl.Frames is int)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={host.FramesRun} median_frame_ms={host.MedianFrameMs():0.000}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={framesRun} median_frame_ms={median:0.000}"));
             return code;
         }
     }

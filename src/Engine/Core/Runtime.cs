@@ -239,7 +239,8 @@ public sealed class Runtime : IDisposable
 
     void DrainPosted()
     {
-        while (_mainThread.TryDequeue(out var a))
+        // Work posted while draining waits for the next frame, so a callback that posts itself cannot spin.
+        for (int n = _mainThread.Count; n > 0 && _mainThread.TryDequeue(out var a); n--)
         {
             try { a(); } catch (Exception e) { Log.Error($"posted callback failed: {e}"); }
         }

@@ -37,7 +37,10 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
-        for (int i = 0; i < _roots.Count; i++) _roots[i].RefreshActive();
+        // A component's creation may move its object to another scene (kept across loads); walk a copy.
+        var roots = _roots.ToArray();
+        for (int i = 0; i < roots.Length; i++)
+            if (!roots[i].IsDestroyed) roots[i].RefreshActive();
     }
 
     internal void DestroyAll()

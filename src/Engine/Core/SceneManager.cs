@@ -83,7 +83,8 @@ public sealed class SceneManager
         if (bg == null) return;
         if (bg.Built == null) bg.Built = Build(bg.SceneName);
         if (bg.FramesLoaded < BackgroundLoadFrames) bg.FramesLoaded++;
-        bg.Progress = 0.9f * bg.FramesLoaded / Math.Max(1, BackgroundLoadFrames);
+        // Exactly 0.9 once parked, so callers can compare against it.
+        bg.Progress = bg.FramesLoaded >= BackgroundLoadFrames ? 0.9f : 0.9f * bg.FramesLoaded / Math.Max(1, BackgroundLoadFrames);
         if (bg.FramesLoaded >= BackgroundLoadFrames && bg.AllowActivation)
         {
             _background = null;

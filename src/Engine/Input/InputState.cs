@@ -54,9 +54,13 @@ public sealed class InputState
 
     // Host side.
 
+    /// <summary>Scripted pointer (where, and whether down) that stands in for the device's while set.</summary>
+    public (Vector2 position, bool down)? PointerOverride { get; set; }
+
     /// <summary>Sets the pointer for this frame: where it is and whether the button (or finger) is down.</summary>
     public void FeedPointer(Vector2 position, bool down)
     {
+        if (PointerOverride is { } scripted) (position, down) = scripted;
         PointerDelta = position - _lastPointer;
         _lastPointer = position;
         PointerPosition = position;

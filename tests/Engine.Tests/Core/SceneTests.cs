@@ -29,7 +29,7 @@ public class SceneTests
         var op = scenes.LoadInBackground("Next");
         op.AllowActivation = false;
         w.Frames(60);
-        Assert.Equal(0.9f, op.Progress, 4);
+        Assert.Equal(0.9f, op.Progress); // exactly: held loads are recognised by it
         Assert.False(op.IsDone);
         Assert.Equal("Old", scenes.ActiveName);
         Assert.DoesNotContain("next:create", events); // built but dormant
@@ -42,6 +42,28 @@ public class SceneTests
         Assert.Equal(new[] { "old:destroy", "unloaded:Old", "next:create", "loaded:Next" }, events);
         w.Frames(1);
         Assert.Equal("next:first", events[^1]);
+    }
+
+    sealed class KeepSelf : Component
+    {
+        protected internal override void OnCreate() => Runtime.Scenes.KeepAcrossLoads(GameObject);
+    }
+
+    [Fact]
+    public void An_object_kept_across_loads_while_its_scene_goes_live_does_not_skip_the_next_root()
+    {
+        using var w = new TestWorld();
+        var events = Probe.Events = new List<string>();
+        w.Runtime.Scenes.Register("Menu", s =>
+        {
+            s.CreateObject("keeper").AddComponent<KeepSelf>();
+            s.CreateObject("a").AddComponent<Probe>();
+            s.CreateObject("b").AddComponent<Probe>();
+        });
+        w.Runtime.Scenes.Load("Menu");
+        w.Frames(2);
+        Assert.Equal(new[] { "a:create", "b:create", "a:first", "b:first" }, events);
+        Assert.Equal("KeptAcrossLoads", w.Runtime.FindObject("keeper")!.Scene.Name);
     }
 
     [Fact]

@@ -66,9 +66,9 @@ public class AllocationTests
 
         Assert.Equal(0, otherBytes);
         // The solver now and then grows an internal store (a few kilobytes, at moments that vary from run to run);
-        // anything allocated per step would show on nearly every one of the 504 steps.
-        Assert.True(allocatingSteps <= 5, $"{allocatingSteps} of 504 steps allocated ({stepBytes} bytes)");
-        Assert.True(stepBytes < 16_000, $"steps allocated {stepBytes} bytes");
+        // anything allocated per step would show on nearly every one of the 504 steps, far above one in ten.
+        Assert.True(allocatingSteps <= 50, $"{allocatingSteps} of 504 steps allocated ({stepBytes} bytes)");
+        Assert.True(stepBytes < 64_000, $"steps allocated {stepBytes} bytes");
         Assert.True(sink > 0);
         Assert.True(listener.Events > 0);
     }

@@ -1,0 +1,50 @@
+using Silkstrike;
+
+namespace Silkstrike.Game.Tests.cli;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs")]
+    [InlineData(new[] { "--window", "540" }, "--window needs")]
+    [InlineData(new[] { "--window", "10x10" }, "--window needs")]
+    [InlineData(new[] { "--scene" }, "--scene needs")]
+    [InlineData(new[] { "--headless", "--fly" }, "unknown option '--fly'")]
+    public void Malformed_or_unknown_options_are_refused(string[] args, string message)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Options_are_read_with_their_values()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "300", "--scene", "Lobby", "--data-dir", "/tmp/d", "--seed", "9", "--window", "720x1280", "--autoplay-videos" }, out var cl, out _));
+        Assert.True(cl.Headless);
+        Assert.Equal(300, cl.Frames);
+        Assert.Equal("Lobby", cl.Scene);
+        Assert.Equal("/tmp/d", cl.DataDir);
+        Assert.Equal(9, cl.Seed);
+        Assert.Equal((720, 1280), (cl.WindowWidth, cl.WindowHeight));
+        Assert.True(cl.Autoplay && cl.AutoplayVideos);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_frame_figure_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "silk-cli-" + Guid.NewGuid().ToString("N"));
+        var old = Console.Out;
+        var sw = new StringWriter();
+        try
+        {
+            Console.SetOut(sw);
+            Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "20", "--data-dir", dir }, out var cl, out _));
+            Assert.Equal(0, Launcher.Run(cl));
+        }
+        finally { Console.SetOut(old); Directory.Delete(dir, true); }
+        Assert.Matches(@"(?m)^frames=20 median_frame_ms=\d+\.\d{3}$", sw.ToString());
+    }
+}
