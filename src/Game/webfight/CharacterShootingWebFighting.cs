@@ -246,6 +246,16 @@ public sealed class CharacterShootingWebFighting : Component
         StartSequence(Evading());
     }
 
+    /// <summary>The shot that opened the evade window will not come: back to normal at once.</summary>
+    public void CancelEvading()
+    {
+        _spiderSense?.SetActive(false);
+        _tipEvade?.SetActive(false);
+        isEvading = false;
+        isEvadedBullet = false;
+        evadeFailed = false;
+    }
+
     IEnumerator<Wait> Evading()
     {
         if (!isEvadedBullet)

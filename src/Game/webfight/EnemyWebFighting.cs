@@ -35,6 +35,7 @@ public class EnemyWebFighting : Component
     Vector3 _startPosition;
     WebShooter? _webShooter;
     public WebElementType webToKillType;
+    bool _evadeOpen;
 
     public bool IsActivated => _isActivated;
     public bool IsAttacked => _isAttacked;
@@ -203,6 +204,7 @@ public class EnemyWebFighting : Component
         var hero = _character;
         if (hero == null) yield break;
         hero.StartEvading();
+        _evadeOpen = true;
         if (_shootMarker != null) _shootMarker.Color = new Color(1, 0, 0, 1);
         var center = FindFirst<WebShootingCharacterCenter>(true);
         float window = _config?.tipToJumpDuration ?? 0;
@@ -215,11 +217,21 @@ public class EnemyWebFighting : Component
         bool evaded = hero.isEvadedBullet;
         if (!evaded) hero.evadeFailed = true;
         animator?.SetTrigger("shoot");
+        _evadeOpen = false;
         hero.Evade();
         yield return Wait.Seconds(0.15f);
         var aim = center != null ? center.Transform.Position : hero.Transform.Position + Vector3.UnitY;
         _pistol?.Shoot(aim, _config?.bulletSpeed ?? 0, evaded);
         if (evaded) EndShoot();
+    }
+
+    /// <summary>A shot cut short by a web or a knock-out never fires, so the hero's evade window it opened is closed
+    /// here; otherwise the hero would wait for a bullet that never comes.</summary>
+    void ReleaseEvade()
+    {
+        if (!_evadeOpen) return;
+        _evadeOpen = false;
+        _character?.CancelEvading();
     }
 
     public void EndShoot()
@@ -238,6 +250,7 @@ public class EnemyWebFighting : Component
     /// <summary>A web hit: the enemy freezes in a cocoon and breaks free after a while.</summary>
     public virtual void ActivateWeb(WebShooter? webShooter)
     {
+        ReleaseEvade();
         StopSequence("BreakWeb");
         _webShooter = webShooter;
         isCatched = true;
@@ -282,6 +295,7 @@ public class EnemyWebFighting : Component
         bool propsKill = _globalConfig?.propsAndEnemiesKillWeakEnemies ?? false;
         if (_enableWeakness && webToKillType != WebElementType.Default && (!isProp || !propsKill)) return;
         StopSequences();
+        ReleaseEvade();
         _weaknessMarkerCanvas?.SetActive(false);
         if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
         for (int i = 0; i < _rigidbodies.Length; i++)

@@ -11,12 +11,13 @@ public sealed class WebFightAutoplayer : Component
     /// <summary>A player's reaction time between seeing something and tapping.</summary>
     public const float ReactionTime = 0.3f;
     /// <summary>Props are thrown only at enemies this close, so the throw does not drop short.</summary>
-    public const float ThrowRange = 11;
+    public const float ThrowRange = 13;
 
     CharacterShootingWebFighting? _hero;
     CharacterMovingWebFighting? _route;
     StartScreen? _start;
     Camera? _camera;
+    ConfigWebFighting? _config;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
     readonly List<Box> _boxes = new();
@@ -31,6 +32,7 @@ public sealed class WebFightAutoplayer : Component
         _hero = FindFirst<CharacterShootingWebFighting>(true);
         _route = FindFirst<CharacterMovingWebFighting>(true);
         _start = FindFirst<StartScreen>(true);
+        _config = FindFirst<ConfigWebFighting>(true);
         Runtime.FindAll(_anchors, true);
     }
 
@@ -75,7 +77,7 @@ public sealed class WebFightAutoplayer : Component
         if (hero.IsPullingProp)
         {
             var target = NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
-            if (target != null && TapEnemy(target, "throw")) _wait = 1.2f;
+            if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
             return;
         }
 
@@ -83,18 +85,22 @@ public sealed class WebFightAutoplayer : Component
         CollectAlive();
         if (_alive.Count == 0) return;
         var heroPos = hero.Transform.Position;
+        // A shot this close would cancel the web before it lands: wait for the dodge instead.
+        if (ShotComing(1.15f)) return;
 
         if (hero.shotCount == 1)
         {
             // Second end: another enemy if one is free, else something solid to tie to.
             var held = HeldEnemy(hero);
+            // A walker this close goes to the ground in front of it, the surest tie.
+            if (held != null && !held._enablePistol && Vector3.Distance(held.Transform.Position, heroPos) < 6 && TapGroundBy(held, "tie to ground")) { _wait = 0.6f; return; }
             EnemyWebFighting? partner = null;
             float best = float.MaxValue;
             foreach (var e in _alive)
             {
                 if (e == held || e.isCatched) continue;
                 float d = Vector3.Distance(e.Transform.Position, heroPos);
-                if (d < best && Visible(e.GameObject, Aim(e))) { best = d; partner = e; }
+                if (d < best && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { best = d; partner = e; }
             }
             if (partner != null && TapEnemy(partner, "tie to enemy")) { _wait = 0.6f; return; }
             if (TapAnchor(held, "tie to wall")) { _wait = 0.6f; return; }
@@ -102,8 +108,13 @@ public sealed class WebFightAutoplayer : Component
             return;
         }
 
-        // A fresh web: a throwable within reach of an enemy first, the explosive ones before the rest.
-        var thing = PickThrowable(heroPos);
+        // A fresh web. A walker close by comes first; then a gunman, whose shots cut every web short; then a prop
+        // to throw when no shot is coming; then whoever is nearest.
+        var urgent = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: 6.5f, walkersOnly: true);
+        if (urgent != null && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
+        if (gunman != null && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        var thing = ShotComing(2.6f) ? null : PickThrowable(heroPos);
         if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return; }
         var first = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue) ?? NearestAlive(heroPos, uncaughtOnly: false, maxDistance: float.MaxValue);
         if (first != null && TapEnemy(first, "web enemy")) _wait = 0.6f;
@@ -125,7 +136,7 @@ public sealed class WebFightAutoplayer : Component
         foreach (var e in point.enemies) if (!e.isDead && e.IsActiveAndEnabled) _alive.Add(e);
     }
 
-    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance)
+    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false)
     {
         CollectAlive();
         EnemyWebFighting? best = null;
@@ -133,10 +144,11 @@ public sealed class WebFightAutoplayer : Component
         foreach (var e in _alive)
         {
             if (uncaughtOnly && e.isCatched) continue;
+            if ((walkersOnly && e._enablePistol) || (pistolsOnly && !e._enablePistol)) continue;
             float d = Vector3.Distance(e.Transform.Position, from);
             // Walkers close in; they go first.
-            if (!e._enablePistol) d -= 4;
-            if (d < bestD && Visible(e.GameObject, Aim(e))) { bestD = d; best = e; }
+            if (!e._enablePistol && !walkersOnly) d -= 4;
+            if (d < bestD && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { bestD = d; best = e; }
         }
         return best;
     }
@@ -202,7 +214,29 @@ public sealed class WebFightAutoplayer : Component
         return hit.Transform.IsChildOf(target.Transform);
     }
 
-    bool TapEnemy(EnemyWebFighting e, string what) => Visible(e.GameObject, Aim(e)) && TapScreen(ScreenOf(Aim(e)), what);
+    bool TapEnemy(EnemyWebFighting e, string what) => Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e)) && TapScreen(ScreenOf(Aim(e)), what);
+
+    /// <summary>True when nothing stands between the hero's hand and the point but the target itself.</summary>
+    bool ClearShot(GameObject target, Vector3 world)
+    {
+        var hand = _hero!._rightHand;
+        var from = hand != null ? hand.Position : _hero.Transform.Position + Vector3.UnitY * 1.3f;
+        var d = world - from;
+        float len = d.Length();
+        if (len < 0.5f) return true;
+        // As thick as a web end, which clips what a thin ray would slip past.
+        if (!Runtime.Physics.SphereCast(from, 0.15f, d / len, out var hit, len + 1, _hero._webShootLayerMask)) return true;
+        return hit.Transform.IsChildOf(target.Transform);
+    }
+
+    /// <summary>A gunman about to fire would cut a pull short.</summary>
+    bool ShotComing(float within)
+    {
+        float delay = _config?.enemyShootDelay ?? 3;
+        foreach (var e in _alive)
+            if (e._enablePistol && !e.isCatched && !e.IsShooted && e.ShootTimer > delay - within) return true;
+        return false;
+    }
 
     bool TapThing(Component c, string what) => TapScreen(ScreenOf(c.Transform.Position), what);
 
