@@ -5,7 +5,7 @@ namespace Silkstrike.Game;
 
 /// <summary>The hero of a web-fighting level: turns taps into web shots, pulls and throws props, dodges bullets,
 /// dies and revives, and switches between the three character models.</summary>
-public sealed class CharacterShootingWebFighting : Component
+public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHeroModels
 {
     public GameObject? webControll;
     public Animator? _animator;
@@ -32,6 +32,10 @@ public sealed class CharacterShootingWebFighting : Component
     public Transform? _crawlerPropsThrowPosition, _trotterPropsThrowPosition, _fuzzlePropsThrowPosition;
 
     public bool IsDead => _isDead;
+    public HeroControllerKind ControllerKind => HeroControllerKind.WebFighting;
+    bool IWebFightHero.IsEvadedBullet { get => isEvadedBullet; set => isEvadedBullet = value; }
+    bool IWebFightHero.IsEvading { get => isEvading; set => isEvading = value; }
+    bool IWebFightHero.EvadeFailed { get => evadeFailed; set => evadeFailed = value; }
     public bool IsPullingProp => _isPullingProp;
 
     protected override void OnCreate()

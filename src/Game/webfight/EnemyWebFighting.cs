@@ -5,7 +5,7 @@ namespace Silkstrike.Game;
 
 /// <summary>An ordinary opponent: a walker that punches the hero when it reaches it, or a pistol enemy that charges
 /// and fires a bullet the player must dodge. Webs catch it, ties and thrown props turn it into a dead ragdoll.</summary>
-public class EnemyWebFighting : Component
+public class EnemyWebFighting : Component, IWebFightEnemy
 {
     public bool _enablePistol;
     public bool _enableWeakness;
@@ -38,6 +38,7 @@ public class EnemyWebFighting : Component
     bool _evadeOpen;
 
     public bool IsActivated => _isActivated;
+    bool IWebFightEnemy.IsDead => isDead;
     public bool IsAttacked => _isAttacked;
     public bool IsShooted => _isShooted;
     public float ShootTimer => _shootTimer;

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>What the props, the city and the effects share: caches of their meshes, materials and pictures (built once
+/// per process, safe from any thread), and small helpers to place parts and merge them into one mesh.</summary>
+public static class PropsKit
+{
+    static readonly Dictionary<string, object> s_cache = new();
+    static readonly object s_lock = new();
+
+    /// <summary>Builds a value once under a name and returns the same one afterwards. Names must be unique across
+    /// kinds; they are prefixed by convention ("mesh:", "mat:", "tex:").</summary>
+    public static T Once<T>(string name, Func<T> make) where T : class
+    {
+        lock (s_lock)
+        {
+            if (s_cache.TryGetValue(name, out var o) && o is T t) return t;
+        }
+        // Built outside the lock: a texture can take a while and may itself ask for other cached parts.
+        var made = make();
+        lock (s_lock)
+        {
+            if (s_cache.TryGetValue(name, out var o) && o is T t) return t;
+            s_cache[name] = made;
+            return made;
+        }
+    }
+
+    public static Mesh MeshOnce(string name, Func<Mesh> make) => Once("mesh:" + name, make);
+    public static ImageData TextureOnce(string name, Func<ImageData> make) => Once("tex:" + name, make);
+    public static Material MaterialOnce(string name, Func<Material> make) => Once("mat:" + name, make);
+
+    /// <summary>A shared lit material of one colour, optionally glowing.</summary>
+    public static Material Lit(string name, Color color, Color? emission = null) =>
+        MaterialOnce(name, () => new Material(name, color) { Emission = emission ?? Color.Black });
+
+    /// <summary>A shared material drawn in its colour alone; see-through when the colour's alpha is below 1.</summary>
+    public static Material Flat(string name, Color color, bool doubleSided = false) =>
+        MaterialOnce(name, () => new Material(name, color) { Unlit = true, Transparent = color.A < 0.999f, DoubleSided = doubleSided });
+
+    /// <summary>White lit material that shows the vertex colours of merged meshes, with an optional texture.</summary>
+    public static Material VertexColoured(string name, Func<ImageData>? texture = null, Vector2? tiling = null) =>
+        MaterialOnce(name, () => new Material(name, Color.White) { Texture = texture?.Invoke(), TextureTiling = tiling ?? Vector2.One });
+
+    /// <summary>A child object holding one renderer.</summary>
+    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position,
+        Vector3? euler = null, Vector3? scale = null, bool castShadows = true)
+    {
+        var go = parent.GameObject.Runtime.CreateObject(name, parent);
+        var t = go.Transform;
+        t.LocalPosition = position;
+        if (euler is Vector3 e) t.LocalEulerDegrees = e;
+        if (scale is Vector3 s) t.LocalScale = s;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = castShadows;
+        return r;
+    }
+
+    /// <summary>A renderer on the object itself.</summary>
+    public static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material, bool castShadows = true)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = castShadows;
+        return r;
+    }
+
+    /// <summary>Scale, then Euler turn (degrees), then move.</summary>
+    public static Matrix4x4 Place(Vector3 position, Vector3 euler = default, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(Mathx.FromEulerDegrees(euler)) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>A part of a merged mesh.</summary>
+    public static MeshPart P(Mesh mesh, Vector3 position, Color color, Vector3 euler = default, Vector3? scale = null) =>
+        new(mesh, Place(position, euler, scale), color);
+
+    /// <summary>A box of the given size as a merged part.</summary>
+    public static MeshPart Box(Vector3 center, Vector3 size, Color color, Vector3 euler = default) =>
+        new(Mesh.Cube, Place(center, euler, size), color);
+
+    public static Mesh Merge(string name, List<MeshPart> parts) => MeshBuilder.Combine(name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts));
+
+    /// <summary>A copy whose vertex colours darken towards the bottom of the mesh: a soft shade that reads as ground
+    /// contact and gives flat colours some depth.</summary>
+    public static Mesh GroundShade(Mesh m, float bottom = 0.72f, float top = 1.05f)
+    {
+        var b = m.Bounds;
+        float h = MathF.Max(1e-5f, b.Size.Y);
+        var cols = new Color[m.VertexCount];
+        for (int i = 0; i < cols.Length; i++)
+        {
+            float k = Mathx.Lerp(bottom, top, (m.Vertices[i].Y - b.Min.Y) / h);
+            var c = m.Colors?[i] ?? Color.White;
+            cols[i] = new Color(Mathx.Clamp01(c.R * k), Mathx.Clamp01(c.G * k), Mathx.Clamp01(c.B * k), c.A);
+        }
+        return new Mesh(m.Name, (Vector3[])m.Vertices.Clone(), (int[])m.Indices.Clone(), (Vector3[])m.Normals.Clone(), (Vector2[])m.Uvs.Clone(), cols);
+    }
+
+    /// <summary>Every renderer under an object, for looks that recolour a whole prop.</summary>
+    public static List<MeshRenderer> Renderers(GameObject root)
+    {
+        var list = new List<MeshRenderer>();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+}
