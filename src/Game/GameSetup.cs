@@ -19,6 +19,7 @@ public static class GameSetup
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
         LobbyScene.Register(runtime);
         CharactersPreview.Register(runtime);
+        WebFightLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
     }
