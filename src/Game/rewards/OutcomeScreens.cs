@@ -48,7 +48,7 @@ public sealed class ChestsPlaceholder : Component
 }
 
 /// <summary>Turns a picture slowly about the screen's axis.</summary>
-public sealed class Spin : Component
+public sealed class ScreenSpin : Component
 {
     public float degreesPerSecond = 20;
 
@@ -145,7 +145,7 @@ public static class OutcomeScreens
         ring.RaycastTarget = false;
         var icon = UiBuilder.CreateImage(panel, "Icon", new Vector2(0, 80), new Vector2(280, 280), Color.White, ScreenIcons.RetrySprite);
         icon.RaycastTarget = false;
-        icon.GameObject.AddComponent<Spin>().degreesPerSecond = -25;
+        icon.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = -25;
         Label(panel, "Hint", "Get up and finish the fight", 50, new Vector2(0, -170), new Vector2(720, 140), Color.White);
 
         var retry = IconButton(canvas, "Retry", "RETRY", ScreenIcons.RetrySprite, new Vector2(0, -450), new Vector2(720, 210), Green);
@@ -165,7 +165,7 @@ public static class OutcomeScreens
         var go = Screen(scene, "Win screen", out var canvas);
         var burst = UiBuilder.CreateImage(canvas, "Sunburst", new Vector2(0, 300), new Vector2(1500, 1500), Gold.WithAlpha(0.32f), Sprites.Sunburst);
         burst.RaycastTarget = false;
-        burst.GameObject.AddComponent<Spin>().degreesPerSecond = 12;
+        burst.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = 12;
 
         var level = Label(canvas, "Level", LevelNumber.Format(1), 96, new Vector2(0, 720), new Vector2(900, 130), Color.White);
         level.OutlineColor = Ink;
