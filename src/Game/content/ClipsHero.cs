@@ -20,7 +20,7 @@ public static partial class Clips
     public static Pose Ready() => new Pose()
         .MoveHips(0, -0.035f, 0)
         .Torso(V(-4), V(2, 0, 0), V(-2))
-        .Arms(V(12, 14, 20), V(92), V(10, 0, -8))
+        .Arms(V(12, -6, 30), V(108), V(10, 0, -12))
         .Legs(V(12, 0, 9), V(-22), V(8, 0, -4));
 
     static Pose Crouch(float depth) => Ready()
