@@ -18,6 +18,8 @@ public sealed class WebFightAutoplayer : Component
     StartScreen? _start;
     Camera? _camera;
     ConfigWebFighting? _config;
+    WinLoseManagerWebFighting? _outcome;
+    float _wonFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
     readonly List<Box> _boxes = new();
@@ -45,6 +47,19 @@ public sealed class WebFightAutoplayer : Component
         _camera ??= Runtime.Rendering.MainCamera;
         if (_camera == null || !Pointer.IsIdle) return;
         float dt = Time.DeltaTime;
+
+        if (_route.IsFinished)
+        {
+            // The win screen's button takes the player on, once the screen is up.
+            _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
+            var screen = _outcome?._winScreen;
+            var button = screen != null && screen.ActiveInHierarchy ? screen.GetComponentInChildren<Button>() : null;
+            if (button == null || !button.Interactable) { _wonFor = 0; return; }
+            _wonFor += dt;
+            var rect = button.GetComponent<RectTransform>();
+            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), "continue")) _wonFor = -100;
+            return;
+        }
 
         if (hero.isEvading)
         {

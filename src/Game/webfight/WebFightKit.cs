@@ -24,6 +24,8 @@ public static class WebFightKit
         public StartScreen StartScreen = null!;
         public Transform Markers = null!;
         public WebFightingProgressSlider Progress = null!;
+        public LoseScreen Lose = null!;
+        public Button Retry = null!, NoThanks = null!, Continue = null!;
     }
 
     // ---------------------------------------------------------------- configuration
@@ -471,7 +473,15 @@ public static class WebFightKit
         ui.StartScreen.startEvent += () => screen.Runtime.Post(() => screen.SetActive(false));
 
         ui.WinScreen = Banner(t, "WinScreen", "LEVEL CLEARED!", Color.Hex(0x2FBF71));
+        ui.WinScreen.AddComponent<ChestsScreenReferences>();
+        ui.Continue = UiBuilder.CreateButton(ui.WinScreen.Transform, "Continue", "CONTINUE", new Vector2(0, -250), new Vector2(560, 150), Color.Hex(0xFFC83D), Color.Hex(0x3A2600), 64, 40);
         ui.LoseScreen = Banner(t, "LoseScreen", "YOU GOT HIT", Color.Hex(0xD9423A));
+        ui.Lose = ui.LoseScreen.AddComponent<LoseScreen>();
+        ui.Retry = UiBuilder.CreateButton(ui.LoseScreen.Transform, "Retry", "RETRY", new Vector2(0, -250), new Vector2(560, 150), Color.Hex(0x4FD17A), Color.Hex(0x0E3A1C), 64, 40);
+        var lose = ui.Lose;
+        ui.Retry.OnClick += lose.Retry;
+        ui.NoThanks = UiBuilder.CreateButton(ui.LoseScreen.Transform, "NoThanks", "NO, THANKS", new Vector2(0, -430), new Vector2(420, 100), new Color(0, 0, 0, 0.35f), Color.White, 44, 30);
+        lose._noThanksButton = ui.NoThanks.GameObject;
         return ui;
     }
 

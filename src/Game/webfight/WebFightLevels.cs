@@ -92,6 +92,12 @@ public static class WebFightLevels
         outcome._confetti = Confetti(scene, built.Hero.Root.Transform);
         built.Outcome = outcome;
 
+        // The level cycle: the win screen's button counts the level and goes back to the lobby, as does leaving the
+        // lose screen without a retry.
+        var cycle = scene.CreateObject("LevelsLoader").AddComponent<LevelsLoader>();
+        built.Ui.Continue.OnClick += () => { built.Ui.Continue.Interactable = false; cycle.LevelComplete(); cycle.LoadScene(LobbyScene.Name); };
+        built.Ui.NoThanks.OnClick += () => { built.Ui.NoThanks.Interactable = false; cycle.LoadScene(LobbyScene.Name); };
+
         var route = scene.CreateObject("Route").Transform;
         var points = new GamePoint[level.Points.Count];
         for (int i = 0; i < points.Length; i++)
