@@ -19,7 +19,7 @@ public sealed class WebFightAutoplayer : Component
     Camera? _camera;
     ConfigWebFighting? _config;
     WinLoseManagerWebFighting? _outcome;
-    float _wonFor;
+    float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
     readonly List<Box> _boxes = new();
@@ -43,10 +43,20 @@ public sealed class WebFightAutoplayer : Component
     protected override void OnFrame()
     {
         var hero = _hero;
-        if (hero == null || _route == null || hero.IsDead) return;
+        if (hero == null || _route == null) return;
         _camera ??= Runtime.Rendering.MainCamera;
         if (_camera == null || !Pointer.IsIdle) return;
         float dt = Time.DeltaTime;
+
+        if (hero.IsDead)
+        {
+            // Lost after all: take the lose screen's retry once no bullet is left in the air.
+            var lose = FindFirst<LoseScreen>();
+            var retry = lose?.GameObject.Transform.Find("Retry")?.GameObject.GetComponent<RectTransform>();
+            _deadFor = retry != null && FindFirst<Bullet>() == null ? _deadFor + dt : 0;
+            if (_deadFor > 1.5f && TapScreen(Runtime.UI.CanvasToScreen(retry!.CanvasCenter), "retry")) _deadFor = 0;
+            return;
+        }
 
         if (_route.IsFinished)
         {

@@ -34,6 +34,7 @@ public static class WebFightLevels
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
+            if (!LevelFile.LooksLikeLevel(path)) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)

@@ -32,6 +32,12 @@ sealed class FightWorld : IDisposable
             if (ui) Ui = WebFightKit.Ui(scene, "TEST");
             var outcomeObj = scene.CreateObject("Outcome");
             Outcome = outcomeObj.AddComponent<WinLoseManagerWebFighting>();
+            if (Ui != null)
+            {
+                Outcome._playScreen = Ui.PlayScreen;
+                Outcome._winScreen = Ui.WinScreen;
+                Outcome._loseScreen = Ui.LoseScreen;
+            }
             var refs = scene.CreateObject("SceneReferences").AddComponent<SceneReferences>();
             if (!noPoint)
             {
