@@ -11,6 +11,16 @@ public static class CharactersPreview
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
 
+    /// <summary>Ground spots for rows of the given sizes, centred, the first row nearest the camera.</summary>
+    static List<Vector3> Rows(int[] sizes, float spacing, float depth)
+    {
+        var list = new List<Vector3>();
+        for (int r = 0; r < sizes.Length; r++)
+            for (int i = 0; i < sizes[r]; i++)
+                list.Add(new Vector3((i - (sizes[r] - 1) / 2f) * spacing * (1 + r * 0.12f), 0, r * depth));
+        return list;
+    }
+
     public static void Build(Scene scene)
     {
         var settings = scene.Runtime.Rendering.Settings;
@@ -30,32 +40,30 @@ public static class CharactersPreview
         var camGo = scene.CreateObject("Camera");
         camGo.Tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 52;
-        camGo.Transform.Position = new Vector3(0, 3.6f, -7.4f);
-        camGo.Transform.LookAt(new Vector3(0, 1.0f, 1.2f));
+        cam.FieldOfView = 50;
+        camGo.Transform.Position = new Vector3(0, 4.4f, -5.2f);
+        camGo.Transform.LookAt(new Vector3(0, 0.4f, 3.6f));
 
-        // Front rows: the thirteen looks, facing the camera.
+        // Rows from the camera back: the thirteen looks, then the thugs, the boss and a caught thug.
+        var places = Rows(new[] { 3, 3, 4, 3, 3, 3 }, 1.0f, 1.55f);
         var looks = Looks.All;
         var heroes = new List<HeroRig>();
         for (int i = 0; i < looks.Count; i++)
         {
-            int row = i < 4 ? 0 : i < 8 ? 1 : 2;
-            int inRow = row == 0 ? i : row == 1 ? i - 4 : i - 8;
-            int count = row == 2 ? 5 : 4;
             var hero = Characters.BuildHero(scene);
             hero.Wear(looks[i]);
-            hero.Root.Transform.Position = new Vector3((inRow - (count - 1) / 2f) * 1.05f, 0, row * 1.5f);
-            hero.Root.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, (inRow - (count - 1) / 2f) * 12f, 0));
+            hero.Root.Transform.Position = places[i];
+            hero.Root.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, places[i].X * 14f, 0));
             heroes.Add(hero);
         }
 
-        // Back row: thugs of several variants, the pistol thug, the boss and a caught thug.
         var thugs = new List<EnemyRig>();
-        for (int v = 0; v < 3; v++) thugs.Add(Characters.BuildEnemy(scene, null, EnemyKind.Walker, false, v));
+        for (int v = 0; v < 2; v++) thugs.Add(Characters.BuildEnemy(scene, null, EnemyKind.Walker, false, v));
         var pistol = Characters.BuildEnemy(scene, null, EnemyKind.Pistol);
         pistol.Pistol!.SetActive(true);
         pistol.Animator.SetBool(AnimNames.IsPistol, true);
         thugs.Add(pistol);
+        thugs.Add(Characters.BuildEnemy(scene, null, EnemyKind.Walker, false, 2));
         thugs.Add(Characters.BuildEnemy(scene, null, EnemyKind.Boss));
         var caught = Characters.BuildEnemy(scene, null, EnemyKind.Walker, false, 4);
         caught.Cocoon.Root.SetActive(true);
@@ -63,11 +71,11 @@ public static class CharactersPreview
         thugs.Add(caught);
         for (int i = 0; i < thugs.Count; i++)
         {
-            thugs[i].Root.Transform.Position = new Vector3((i - (thugs.Count - 1) / 2f) * 1.15f, 0, 5.0f);
-            thugs[i].Root.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, 180, 0));
+            var at = places[looks.Count + i];
+            thugs[i].Root.Transform.Position = at;
+            thugs[i].Root.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, at.X * 12f, 0));
         }
-        var walker = thugs[0];
-        walker.Animator.SetBool(AnimNames.Walking, true);
+        thugs[0].Animator.SetBool(AnimNames.Walking, true);
 
         var cycler = scene.CreateObject("Cycler").AddComponent<PreviewCycler>();
         cycler.Heroes = heroes;

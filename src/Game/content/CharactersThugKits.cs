@@ -149,7 +149,7 @@ public static class ThugKits
         if (s.Top == ThugTop.Hoodie)
             k.Add(Bones.Chest, MeshBuilder.Torus(0.5f, 0.28f, 20, 8), Shapes.At(new Vector3(0, 0.255f, 0.035f), new Vector3(20, 0, 0), new Vector3(0.24f, 0.2f, 0.2f)), SuitZone.Accent);
         if (s.Boss)
-            k.Add(Bones.Chest, MeshBuilder.Torus(0.5f, 0.08f, 24, 6), Shapes.At(new Vector3(0, 0.23f, -0.03f), new Vector3(-30, 0, 0), new Vector3(0.24f, 0.2f, 0.26f)), SuitZone.Extra3);
+            k.Add(Bones.Chest, MeshBuilder.Torus(0.5f, 0.06f, 28, 6), Shapes.At(new Vector3(0, 0.21f, -0.085f), new Vector3(-42, 0, 0), new Vector3(0.3f, 0.2f, 0.34f)), SuitZone.Extra3);
 
         float r = p.HeadRadius;
         k.Add(Bones.Head, Shapes.Turned(16, new(0.06f * bulk, 0.08f), new(0.062f * bulk, 0f), new(0.07f * bulk, -0.05f)), Matrix4x4.Identity, SuitZone.Head, 0.92f, 1f);
@@ -310,13 +310,13 @@ public sealed class ThugPainter
             }
             default:
             {
-                // A tank top: skin over the shoulders and round the arms.
+                // A tank top: skin over the shoulders, down a scooped neck and round deep armholes.
                 if (zone == SuitZone.Chest)
                 {
-                    float strap = MathF.Abs(Ink.AroundDistance(u, 0.25f) - 0.0f) < 0.16f || Ink.AroundDistance(u, 0.75f) < 0.16f ? 1 : 0;
-                    float neck = (front || u < 0.1f || u > 0.9f) ? 0.32f - 0.2f * MathF.Cos(du * 6) : 0.0f;
-                    float top = strap > 0 ? 0.55f : neck;
-                    c = Ink.Over(c, Skin(v), Ink.Inside((top - v) * 0.4f, px * 0.4f));
+                    float neck = front ? 0.3f + 0.16f * MathF.Max(0, 1 - MathF.Abs(du) / 0.14f) : 0.27f;
+                    float arm = MathF.Min(Ink.AroundDistance(u, 0.25f), Ink.AroundDistance(u, 0.75f)) < 0.1f ? 0.62f : 0f;
+                    float edge = (MathF.Max(neck, arm) - v) * 0.4f;
+                    c = Ink.Over(c, Skin(v), Ink.Inside(-edge, px * 0.4f));
                 }
                 return c;
             }

@@ -20,7 +20,7 @@ public static partial class Clips
     public static Pose Ready() => new Pose()
         .MoveHips(0, -0.035f, 0)
         .Torso(V(-4), V(2, 0, 0), V(-2))
-        .Arms(V(14, 10, 16), V(62), V(8, 0, -6))
+        .Arms(V(12, -6, 30), V(108), V(10, 0, -12))
         .Legs(V(12, 0, 9), V(-22), V(8, 0, -4));
 
     static Pose Crouch(float depth) => Ready()
@@ -90,7 +90,7 @@ public static partial class Clips
             .Arm(Side.Right, V(30, 30, 30), V(115), V(30))
             .Arm(Side.Left, V(40, -20, 20), V(70), V(0));
         var thrust = Ready().MoveHips(0, -0.06f, -0.02f).Torso(V(-6, 6, 0), V(-2, 16, 0), V(4, -14, 0))
-            .Arm(Side.Right, V(86, -6, 4), V(2), V(-62, 0, 0))
+            .Arm(Side.Right, V(86, -6, 4), V(2), V(62, 0, 0))
             .Arm(Side.Left, V(25, -10, 30), V(85), V(0))
             .Leg(Side.Right, V(34, 0, 8), V(-40), V(6)).Leg(Side.Left, V(-8, 0, 10), V(-18), V(12));
         return new ClipMaker(AnimNames.ClipShoot, 1.1f, false)
@@ -319,12 +319,12 @@ public static partial class Clips
         {
             float s = MathF.Sin(t * MathF.Tau), c = MathF.Cos(t * MathF.Tau);
             float r = 0.5f + 0.5f * s, l = 1 - r;
-            return new Pose().MoveHips(0.03f * s, 0.015f * c, 0.06f)
-                .Torso(V(-6, 0, 3 * s), V(-4, 5 * s, 0), V(14, -8 * s, 0))
-                .Arm(Side.Right, V(95 + 70 * r, 0, 24 - 10 * r), V(95 - 75 * r), V(-20))
-                .Arm(Side.Left, V(95 + 70 * l, 0, 24 - 10 * l), V(95 - 75 * l), V(-20))
-                .Leg(Side.Right, V(20 + 60 * l, 0, 18), V(-30 - 80 * l), V(12))
-                .Leg(Side.Left, V(20 + 60 * r, 0, 18), V(-30 - 80 * r), V(12));
+            return new Pose().MoveHips(0.03f * s, 0.02f * c - 0.04f, -0.02f)
+                .Torso(V(-4, 0, 3 * s), V(-2, 5 * s, 0), V(16, -8 * s, 0))
+                .Arm(Side.Right, V(100 + 65 * r, 0, 30 - 14 * r), V(95 - 75 * r), V(-20))
+                .Arm(Side.Left, V(100 + 65 * l, 0, 30 - 14 * l), V(95 - 75 * l), V(-20))
+                .Leg(Side.Right, V(30 + 50 * l, 0, 34), V(-50 - 60 * l), V(20))
+                .Leg(Side.Left, V(30 + 50 * r, 0, 34), V(-50 - 60 * r), V(20));
         }).Build());
     /// <summary>Climbing a wall in front: hands and feet reaching in turn (looped).</summary>
     public static AnimationClip Climb => s_climb.Value;
@@ -342,7 +342,7 @@ public static partial class Clips
 
     static AnimationClip ShotWith(string name, Side side)
     {
-        var thrust = Aim().Arm(side, V(88, -8, 4), V(0), V(-65));
+        var thrust = Aim().Arm(side, V(88, -8, 4), V(0), V(65));
         var back = Aim().Arm(side, V(60, 10, 20), V(70), V(0));
         return new ClipMaker(name, 0.5f, false).Key(0, Aim()).Key(0.25f, back).Key(0.45f, thrust, hold: true).Key(1f, Aim()).Build();
     }

@@ -11,6 +11,8 @@ public sealed class SpiderSkins : Component
     internal MeshRenderer[] _spiderRenderers = Array.Empty<MeshRenderer>();
     internal Material? _defaultMaterial, _defaultRedBlackMaterial, _defaultYellowBlueMaterial, _armorMK2Material, _negativMaterial,
         _noirMaterial, _punkMaterial, _scarletMaterial, _shupalsMaterial, _undiesMaterial, _wrestlerSuitMaterial;
+    /// <summary>Where a costume comes from when its material field is not set.</summary>
+    internal Func<SpiderSkinType, Material>? _lookMaterials;
     internal GameObject[] _noirObjects = Array.Empty<GameObject>();
     internal GameObject[] _punkObjects = Array.Empty<GameObject>();
     internal GameObject[] _shupalsObjects = Array.Empty<GameObject>();
@@ -21,6 +23,26 @@ public sealed class SpiderSkins : Component
     /// <summary>The look the last <see cref="SetSkin"/> applied, if it was one of the known looks.</summary>
     public SpiderSkinType? CurrentSkin { get; private set; }
 
+    /// <summary>Adds a switcher to a hero built by the art kit, wired to its three models, the slim body, the looks'
+    /// costumes and their extra objects. It starts in whatever the rig wears; a scene's configuration dresses it.</summary>
+    public static SpiderSkins AddTo(HeroRig rig)
+    {
+        var s = rig.Root.AddComponent<SpiderSkins>();
+        s._crawler = rig.Crawler.Object;
+        s._trotter = rig.Trotter.Object;
+        s._fuzzle = rig.Fuzzle.Object;
+        var body = new MeshRenderer[rig.CrawlerBody.Count];
+        for (int i = 0; i < body.Length; i++) body[i] = rig.CrawlerBody[i];
+        s._spiderRenderers = body;
+        // Painted when first worn: a costume's texture takes a while, and most scenes show one look.
+        s._lookMaterials = Looks.MaterialFor;
+        s._noirObjects = rig.NoirObjects;
+        s._punkObjects = rig.PunkObjects;
+        s._shupalsObjects = rig.ShupalsObjects;
+        s._undiesObjects = rig.UndiesObjects;
+        return s;
+    }
+
     public void SetSkin(SpiderSkinType skinType)
     {
         SetAll(_noirObjects, false);
@@ -29,19 +51,19 @@ public sealed class SpiderSkins : Component
         SetAll(_undiesObjects, false);
         switch (skinType)
         {
-            case SpiderSkinType.Default: Costume(_defaultMaterial, null); break;
-            case SpiderSkinType.ArmorMK2: Costume(_armorMK2Material, null); break;
-            case SpiderSkinType.Negativ: Costume(_negativMaterial, null); break;
-            case SpiderSkinType.Noir: Costume(_noirMaterial, _noirObjects); break;
-            case SpiderSkinType.Punk: Costume(_punkMaterial, _punkObjects); break;
-            case SpiderSkinType.Scarlet: Costume(_scarletMaterial, null); break;
-            case SpiderSkinType.Shupals: Costume(_shupalsMaterial, _shupalsObjects); break;
-            case SpiderSkinType.Undies: Costume(_undiesMaterial, _undiesObjects); break;
-            case SpiderSkinType.WrestlerSuit: Costume(_wrestlerSuitMaterial, null); break;
+            case SpiderSkinType.Default: Costume(skinType, _defaultMaterial, null); break;
+            case SpiderSkinType.ArmorMK2: Costume(skinType, _armorMK2Material, null); break;
+            case SpiderSkinType.Negativ: Costume(skinType, _negativMaterial, null); break;
+            case SpiderSkinType.Noir: Costume(skinType, _noirMaterial, _noirObjects); break;
+            case SpiderSkinType.Punk: Costume(skinType, _punkMaterial, _punkObjects); break;
+            case SpiderSkinType.Scarlet: Costume(skinType, _scarletMaterial, null); break;
+            case SpiderSkinType.Shupals: Costume(skinType, _shupalsMaterial, _shupalsObjects); break;
+            case SpiderSkinType.Undies: Costume(skinType, _undiesMaterial, _undiesObjects); break;
+            case SpiderSkinType.WrestlerSuit: Costume(skinType, _wrestlerSuitMaterial, null); break;
             case SpiderSkinType.Trotter: EnableTrotter(); break;
             case SpiderSkinType.Fuzzle: EnableFuzzle(); break;
-            case SpiderSkinType.DefaultRedBlack: Costume(_defaultRedBlackMaterial, null); break;
-            case SpiderSkinType.DefaultYellowBlue: Costume(_defaultYellowBlueMaterial, null); break;
+            case SpiderSkinType.DefaultRedBlack: Costume(skinType, _defaultRedBlackMaterial, null); break;
+            case SpiderSkinType.DefaultYellowBlue: Costume(skinType, _defaultYellowBlueMaterial, null); break;
             default:
                 Runtime.Log.Warn($"{this}: look {(int)skinType} is not one of the 13; only the extra objects were hidden");
                 return;
@@ -49,9 +71,10 @@ public sealed class SpiderSkins : Component
         CurrentSkin = skinType;
     }
 
-    void Costume(Material? material, GameObject[]? extras)
+    void Costume(SpiderSkinType look, Material? material, GameObject[]? extras)
     {
         EnableCrawler();
+        material ??= _lookMaterials?.Invoke(look);
         if (material != null)
             for (int i = 0; i < _spiderRenderers.Length; i++)
                 if (_spiderRenderers[i] != null) _spiderRenderers[i].Material = material;

@@ -201,4 +201,22 @@ public sealed class ControllerTests : IDisposable
         _w.Seconds(0.3f);
         Assert.Equal(t, a.GetNormalizedTime());
     }
+
+    [Fact]
+    public void Playing_and_blending_the_clips_allocates_nothing_per_frame()
+    {
+        var hero = Hero();
+        var thug = Enemy();
+        var boss = Enemy(EnemyKind.Boss);
+        thug.SetBool("walking", true);
+        boss.SetBool("walking", true);
+        string[] moves = { "shoot", "idle", "pullBack", "evade", "idle", "fly" };
+        long bytes = _w.AllocatedOver(240, f =>
+        {
+            if (f % 40 != 0) return;
+            hero.SetTrigger(moves[f / 40 % moves.Length]);
+            thug.SetTrigger(f % 80 == 0 ? "webIdle" : "webBreak");
+        }, warmup: 60);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -57,6 +57,46 @@ public sealed class RagdollTests : IDisposable
         Assert.Empty(_w.Problems());
     }
 
+    /// <summary>Where a lower limb points in its upper limb's frame (z > 0 is backwards).</summary>
+    static Vector3 Fold(HumanoidRig rig, string lower) => Vector3.Transform(-Vector3.UnitY, rig.Bone(lower).LocalRotation);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Knees_fold_only_backwards_and_elbows_only_forwards(bool natural)
+    {
+        _w.Ground();
+        var rig = RigTests.Build(_w, "Walker", ragdoll: true);
+        _w.Frames(3);
+        rig.EnableRagdoll();
+        RigidBody Body(string b) => rig.Bone(b).GameObject.GetComponent<RigidBody>()!;
+        // Shove the shins and forearms one way for a moment, then let the body settle.
+        float shin = natural ? 60 : -60, forearm = natural ? -40 : 40;
+        float kneeMost = float.MinValue, kneeLeast = float.MaxValue, elbowMost = float.MinValue, elbowLeast = float.MaxValue;
+        for (int f = 0; f < 90; f++)
+        {
+            if (f < 30)
+            {
+                Body(Bones.LowerLegR).AddForce(new Vector3(0, 0, shin));
+                Body(Bones.LowerLegL).AddForce(new Vector3(0, 0, shin));
+                Body(Bones.LowerArmR).AddForce(new Vector3(0, 0, forearm));
+            }
+            _w.Frames(1);
+            float kr = Fold(rig, Bones.LowerLegR).Z, kl = Fold(rig, Bones.LowerLegL).Z, e = Fold(rig, Bones.LowerArmR).Z;
+            kneeMost = MathF.Max(kneeMost, MathF.Max(kr, kl)); kneeLeast = MathF.Min(kneeLeast, MathF.Min(kr, kl));
+            elbowMost = MathF.Max(elbowMost, e); elbowLeast = MathF.Min(elbowLeast, e);
+        }
+        // Never the wrong way (a little give is allowed)...
+        Assert.True(kneeLeast > -0.15f, $"a knee bent forwards ({kneeLeast})");
+        Assert.True(elbowMost < 0.15f, $"an elbow bent backwards ({elbowMost})");
+        // ...and pushed the right way they do fold.
+        if (natural)
+        {
+            Assert.True(kneeMost > 0.4f, $"the knees never folded ({kneeMost})");
+            Assert.True(elbowLeast < -0.4f, $"the elbow never folded ({elbowLeast})");
+        }
+    }
+
     [Fact]
     public void Giving_the_bones_back_puts_them_at_rest_under_the_animator()
     {

@@ -94,3 +94,33 @@ public sealed class SpiderSkinsTests : IDisposable
         Assert.Equal("Default", rig.BodyMaterial);             // the body keeps what it wore
     }
 }
+
+public sealed class SpiderSkinsOnHeroTests : IDisposable
+{
+    readonly GameWorld _w = new();
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Saved_skin_dresses_the_art_kit_hero()
+    {
+        HeroRig rig = null!;
+        _w.Data.globalLastSkinNumber = 4;                      // Noir in the shipped list
+        _w.Runtime.Scenes.Register("Level", s =>
+        {
+            s.CreateObject("Config").AddComponent<GlobalConfig>();
+            rig = Characters.BuildHero(s);
+            SpiderSkins.AddTo(rig);
+        });
+        _w.Start("Level");
+        Assert.Equal(SpiderSkinType.Noir, _w.Find<GlobalConfig>()!.skins[4].skinType);
+        Assert.All(rig.NoirObjects, o => Assert.True(o.ActiveSelf));
+        Assert.All(rig.PunkObjects, o => Assert.False(o.ActiveSelf));
+        Assert.All(rig.CrawlerBody, r => Assert.Equal(Looks.MaterialFor(SpiderSkinType.Noir).Texture, r.Material.Texture));
+        Assert.True(rig.Crawler.Object.ActiveSelf);
+
+        _w.Find<GlobalConfig>()!.ChangeMaterial(12);            // Fuzzle
+        Assert.False(rig.Crawler.Object.ActiveSelf);
+        Assert.True(rig.Fuzzle.Object.ActiveSelf);
+        Assert.All(rig.NoirObjects, o => Assert.False(o.ActiveSelf));
+    }
+}
