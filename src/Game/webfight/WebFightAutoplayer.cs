@@ -63,7 +63,7 @@ public sealed class WebFightAutoplayer : Component
             // The win screen's button takes the player on, once the screen is up.
             _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
             var screen = _outcome?._winScreen;
-            var button = screen != null && screen.ActiveInHierarchy ? screen.GetComponentInChildren<Button>() : null;
+            var button = screen != null && screen.ActiveInHierarchy ? screen.Transform.Find("Continue")?.GameObject.GetComponent<Button>() : null;
             if (button == null || !button.Interactable) { _wonFor = 0; return; }
             _wonFor += dt;
             var rect = button.GetComponent<RectTransform>();

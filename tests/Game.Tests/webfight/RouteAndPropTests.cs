@@ -78,7 +78,7 @@ public sealed class RouteTests
         Assert.Equal(1, w.Ui!.Progress.slider!.Value, 3);
         Assert.Equal(1, w.Ui.Progress.slider.Max);
         w.Seconds(4);
-        Assert.True(w.Ui.WinScreen.ActiveSelf);
+        Assert.True(w.Outcome._winScreen!.ActiveSelf);
         Assert.Equal(1, w.Count("level 1 completed"));
     }
 }
