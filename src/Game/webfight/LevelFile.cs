@@ -81,6 +81,18 @@ public sealed class LevelFile
 
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 16 };
 
+    /// <summary>Level files say what kind of level they are; other data files in the folder (the skin list) do not.
+    /// A file that cannot be read or parsed counts as a level file, so its problem is reported.</summary>
+    public static bool LooksLikeLevel(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
+            return doc.RootElement.ValueKind != JsonValueKind.Object || doc.RootElement.TryGetProperty("kind", out _);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return true; }
+    }
+
     public static LevelFile Load(string path)
     {
         string name = Path.GetFileName(path);

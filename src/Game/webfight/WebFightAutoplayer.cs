@@ -18,6 +18,8 @@ public sealed class WebFightAutoplayer : Component
     StartScreen? _start;
     Camera? _camera;
     ConfigWebFighting? _config;
+    WinLoseManagerWebFighting? _outcome;
+    float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
     readonly List<Box> _boxes = new();
@@ -41,10 +43,33 @@ public sealed class WebFightAutoplayer : Component
     protected override void OnFrame()
     {
         var hero = _hero;
-        if (hero == null || _route == null || hero.IsDead) return;
+        if (hero == null || _route == null) return;
         _camera ??= Runtime.Rendering.MainCamera;
         if (_camera == null || !Pointer.IsIdle) return;
         float dt = Time.DeltaTime;
+
+        if (hero.IsDead)
+        {
+            // Lost after all: take the lose screen's retry once no bullet is left in the air.
+            var lose = FindFirst<LoseScreen>();
+            var retry = lose?.GameObject.Transform.Find("Retry")?.GameObject.GetComponent<RectTransform>();
+            _deadFor = retry != null && FindFirst<Bullet>() == null ? _deadFor + dt : 0;
+            if (_deadFor > 1.5f && TapScreen(Runtime.UI.CanvasToScreen(retry!.CanvasCenter), "retry")) _deadFor = 0;
+            return;
+        }
+
+        if (_route.IsFinished)
+        {
+            // The win screen's button takes the player on, once the screen is up.
+            _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
+            var screen = _outcome?._winScreen;
+            var button = screen != null && screen.ActiveInHierarchy ? screen.Transform.Find("Continue")?.GameObject.GetComponent<Button>() : null;
+            if (button == null || !button.Interactable) { _wonFor = 0; return; }
+            _wonFor += dt;
+            var rect = button.GetComponent<RectTransform>();
+            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), "continue")) _wonFor = -100;
+            return;
+        }
 
         if (hero.isEvading)
         {

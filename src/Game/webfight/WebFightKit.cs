@@ -20,7 +20,7 @@ public static class WebFightKit
     public sealed class LevelUi
     {
         public Canvas Canvas = null!;
-        public GameObject PlayScreen = null!, StartScreenObject = null!, WinScreen = null!, LoseScreen = null!, FlyTip = null!, EvadeTip = null!;
+        public GameObject PlayScreen = null!, StartScreenObject = null!, FlyTip = null!, EvadeTip = null!;
         public StartScreen StartScreen = null!;
         public Transform Markers = null!;
         public WebFightingProgressSlider Progress = null!;
@@ -470,8 +470,6 @@ public static class WebFightKit
         // Hidden once the frame of the tap is over, so that tap never reaches the hero.
         ui.StartScreen.startEvent += () => screen.Runtime.Post(() => screen.SetActive(false));
 
-        ui.WinScreen = Banner(t, "WinScreen", "LEVEL CLEARED!", Color.Hex(0x2FBF71));
-        ui.LoseScreen = Banner(t, "LoseScreen", "YOU GOT HIT", Color.Hex(0xD9423A));
         return ui;
     }
 
@@ -480,15 +478,6 @@ public static class WebFightKit
         var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -380), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
-        label.Bold = true; label.RaycastTarget = false;
-        panel.GameObject.SetActive(false);
-        return panel.GameObject;
-    }
-
-    static GameObject Banner(Transform parent, string name, string text, Color color)
-    {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, 200), new Vector2(860, 260), color.WithAlpha(0.92f), null, 48);
-        var label = UiBuilder.CreateText(panel.Transform, "Label", text, 88, Vector2.Zero, new Vector2(820, 220), Color.White);
         label.Bold = true; label.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         return panel.GameObject;

@@ -34,6 +34,7 @@ public static class WebFightLevels
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
+            if (!LevelFile.LooksLikeLevel(path)) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
@@ -80,17 +81,13 @@ public static class WebFightLevels
         WebFightEnvironment.Build(scene, level.Environment, first.Z, last.Z);
 
         built.Hero = WebFightKit.Hero(scene, first, Quaternion.Identity);
-        WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
+        var camera = WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
         built.Ui = WebFightKit.Ui(scene, level.Title);
         built.Hero.Shooting._tipEvade = built.Ui.EvadeTip;
         built.Hero.Moving._flyTip = built.Ui.FlyTip;
 
-        var outcome = scene.CreateObject("WinLoseManager").AddComponent<WinLoseManagerWebFighting>();
-        outcome._playScreen = built.Ui.PlayScreen;
-        outcome._winScreen = built.Ui.WinScreen;
-        outcome._loseScreen = built.Ui.LoseScreen;
-        outcome._confetti = Confetti(scene, built.Hero.Root.Transform);
-        built.Outcome = outcome;
+        var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
+        built.Outcome = outcome.Manager;
 
         var route = scene.CreateObject("Route").Transform;
         var points = new GamePoint[level.Points.Count];
@@ -119,28 +116,5 @@ public static class WebFightLevels
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
         return built;
-    }
-
-    static GameObject Confetti(Scene scene, Transform hero)
-    {
-        var go = scene.CreateObject("Confetti", hero);
-        go.Transform.LocalPosition = new Vector3(0, 4, -2);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.5f;
-        ps.RateOverTime = 0;
-        ps.Bursts = new[] { new Burst(0, 90) };
-        ps.StartLifetime = new FloatRange(1.5f, 2.5f);
-        ps.StartSpeed = new FloatRange(4, 9);
-        ps.StartSize = new FloatRange(0.08f, 0.16f);
-        ps.StartColor = Color.Hex(0xFF4F6D);
-        ps.StartColorMax = Color.Hex(0x4FD1FF);
-        ps.GravityModifier = 0.5f;
-        ps.Drag = 1;
-        ps.Shape = ParticleShape.Cone;
-        ps.ShapeAngle = 40;
-        ps.SimulationSpace = SimulationSpace.World;
-        go.SetActive(false);
-        return go;
     }
 }

@@ -30,8 +30,8 @@ sealed class FightWorld : IDisposable
             Hero = WebFightKit.Hero(scene, Vector3.Zero, Quaternion.Identity);
             WebFightKit.MainCamera(scene, new Vector3(0, 3, 6), new Vector3(0, 1, -8), Hero.Root.Transform);
             if (ui) Ui = WebFightKit.Ui(scene, "TEST");
-            var outcomeObj = scene.CreateObject("Outcome");
-            Outcome = outcomeObj.AddComponent<WinLoseManagerWebFighting>();
+            if (Ui != null) Outcome = OutcomeScreens.Build(scene, Ui.PlayScreen).Manager;
+            else Outcome = scene.CreateObject("Outcome").AddComponent<WinLoseManagerWebFighting>();
             var refs = scene.CreateObject("SceneReferences").AddComponent<SceneReferences>();
             if (!noPoint)
             {
