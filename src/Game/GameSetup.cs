@@ -17,6 +17,7 @@ public static class GameSetup
         runtime.Services.Set(settings);
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
         LobbyScene.Register(runtime);
+        Showroom.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
     }
