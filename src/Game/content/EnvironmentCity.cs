@@ -75,7 +75,7 @@ public static class CityKit
     });
 
     public static Material RingMaterial => PropsKit.MaterialOnce("ring", () => new Material("ring", Color.Hex(0x5FE8FF)) { Emission = new Color(0.15f, 0.55f, 0.75f) });
-    public static Material RingActivatedMaterial => PropsKit.MaterialOnce("ring-lit", () => new Material("ring-lit", Color.Hex(0xFFD84A)) { Emission = new Color(0.8f, 0.55f, 0.1f) });
+    public static Material RingActivatedMaterial => PropsKit.MaterialOnce("ring-lit", () => new Material("ring-lit", Color.Hex(0xFFD84A)) { Emission = new Color(1f, 0.72f, 0.16f) });
     static Material RingGlowMaterial => PropsKit.MaterialOnce("ring-glow", () => new Material("ring-glow", new Color(0.45f, 0.9f, 1f, 0.35f))
     {
         Texture = RingGlowTexture, Unlit = true, Transparent = true, DoubleSided = true,

@@ -9,7 +9,7 @@ public sealed class ShowroomTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void Builds_without_errors_and_keeps_running()
+    public void Builds_without_errors_and_runs_without_allocating()
     {
         Exception? failure = null;
         _w.Runtime.Scenes.Register("ShowroomProbe", s =>
@@ -21,5 +21,8 @@ public sealed class ShowroomTests : IDisposable
         Assert.Null(failure);
         _w.Frames(120);
         Assert.DoesNotContain(_w.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("WARNING"));
+        // Everything moving in the showroom (director, spinners, effects, trails) runs without garbage.
+        long bytes = ContentWorld.Allocated(() => _w.Frames(120));
+        Assert.True(bytes < 4096, $"{bytes} bytes in 120 frames");
     }
 }
