@@ -133,29 +133,45 @@ public sealed class GameObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetSceneDeep(scene);
     }
 
-    /// <summary>Recomputes the hierarchy flag here and below, running activation or deactivation as it changes.</summary>
+    /// <summary>Recomputes the hierarchy flag here and below, then runs activation or deactivation for what changed.
+    /// Flags settle for the whole tree first, so a component being created already sees the rest of the tree active.</summary>
     internal void RefreshActive()
+    {
+        var changed = Scene.Runtime.RentObjectList();
+        CollectActivityChanges(changed);
+        RunActivityChanges(changed);
+        Scene.Runtime.ReturnObjectList(changed);
+    }
+
+    internal static void RunActivityChanges(List<GameObject> changed)
+    {
+        for (int k = 0; k < changed.Count; k++)
+        {
+            var go = changed[k];
+            var comps = go._components;
+            if (go._activeInHierarchy)
+            {
+                for (int i = 0; i < comps.Count && go._activeInHierarchy; i++)
+                    if (!comps[i].IsDestroyed) comps[i].Activate();
+            }
+            else
+            {
+                for (int i = 0; i < comps.Count; i++) comps[i].Deactivate();
+            }
+        }
+    }
+
+    internal void CollectActivityChanges(List<GameObject> changed)
     {
         var parent = Transform.Parent;
         bool now = _activeSelf && !IsDestroyed && (parent == null ? Scene.IsLive : parent.GameObject._activeInHierarchy);
-        if (now == _activeInHierarchy)
+        if (now != _activeInHierarchy)
         {
-            if (!now) return;
-            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
-            return;
+            _activeInHierarchy = now;
+            changed.Add(this);
         }
-        _activeInHierarchy = now;
-        if (now)
-        {
-            for (int i = 0; i < _components.Count; i++) if (!_components[i].IsDestroyed) _components[i].Activate();
-            // A component's creation may have deactivated us again.
-            if (!_activeInHierarchy) return;
-        }
-        else
-        {
-            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
-        }
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+        else if (!now) return;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.CollectActivityChanges(changed);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

@@ -109,6 +109,12 @@ public sealed class Runtime : IDisposable
 
     public GameObject? FindObject(string name) => Scenes.Active.FindObject(name) ?? Scenes.Persistent.FindObject(name);
 
+    readonly Stack<List<GameObject>> _objectLists = new();
+
+    // Activation walks nest (a creation can activate other objects), so each walk rents its own list.
+    internal List<GameObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+    internal void ReturnObjectList(List<GameObject> list) { list.Clear(); _objectLists.Push(list); }
+
     internal void Register(Component c)
     {
         c.LiveIndex = _live.Count;

@@ -37,10 +37,11 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
-        // A component's creation may move its object to another scene (kept across loads); walk a copy.
-        var roots = _roots.ToArray();
-        for (int i = 0; i < roots.Length; i++)
-            if (!roots[i].IsDestroyed) roots[i].RefreshActive();
+        // Every object's flag first, then the creation calls, so what is created first can find what comes after it.
+        var changed = Runtime.RentObjectList();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectActivityChanges(changed);
+        GameObject.RunActivityChanges(changed);
+        Runtime.ReturnObjectList(changed);
     }
 
     internal void DestroyAll()

@@ -5,7 +5,7 @@ namespace Silkstrike.Game;
 
 /// <summary>The lobby hero: preloads the next level on its first frame; the first tap turns it, shoots a web and
 /// sends it leaping out of the picture while a mask grows over the screen, and lets the level in 0.5 s later.</summary>
-public sealed class CharacterLobby : Component
+public sealed class CharacterLobby : Component, IHeroModels
 {
     public static readonly Vector2 MaskFullSize = new(5000, 5000);
     public const float LevelDelayAfterTap = 0.5f;
@@ -47,6 +47,8 @@ public sealed class CharacterLobby : Component
         _tapToStart?.SetActive(false);
         _levelsLoader?.LoadNextFinish(LevelDelayAfterTap);
     }
+
+    public HeroControllerKind ControllerKind => HeroControllerKind.Lobby;
 
     public void EnableCrawler() { _animator = _crawlerAnimator; _webShooterLobby = _crawlerWebShooter; }
     public void EnableTrotter() { _animator = _trotterAnimator; _webShooterLobby = _trotterWebShooter; }

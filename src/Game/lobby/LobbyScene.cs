@@ -44,15 +44,20 @@ public static class LobbyScene
         // The hero stands at the origin, turned a little off the camera.
         var heroObj = scene.CreateObject("Hero");
         heroObj.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, 165, 0));
-        var model = LobbyStandIn.BuildHero(scene, heroObj.Transform);
-        var shooter = WebShooter(scene, model.RightHand);
+        var hero = Characters.BuildHero(scene, heroObj.Transform, controller: Controllers.Hero(HeroMode.Lobby));
+        SpiderSkins.AddTo(hero);
         var shootPoint = scene.CreateObject("ShootPoint");
         shootPoint.Transform.Position = new Vector3(9, 16, -14);
 
         var ui = Ui(scene, runtime);
         var character = heroObj.AddComponent<CharacterLobby>();
-        character._crawlerAnimator = character._trotterAnimator = character._fuzzleAnimator = model.Animator;
-        character._crawlerWebShooter = character._trotterWebShooter = character._fuzzleWebShooter = shooter;
+        // One animator and web shooter per model; the skin switcher picks the pair of the model it shows.
+        character._crawlerAnimator = hero.Crawler.Animator;
+        character._trotterAnimator = hero.Trotter.Animator;
+        character._fuzzleAnimator = hero.Fuzzle.Animator;
+        character._crawlerWebShooter = WebShooter(scene, hero.Crawler.WebStart);
+        character._trotterWebShooter = WebShooter(scene, hero.Trotter.WebStart);
+        character._fuzzleWebShooter = WebShooter(scene, hero.Fuzzle.WebStart);
         character._shootPoint = shootPoint.Transform;
         character._tapToStart = ui.Prompt;
         character._loadScreen = ui.LoadScreen;
@@ -60,13 +65,15 @@ public static class LobbyScene
         character._levelsLoader = loader;
         character.EnableCrawler();
         ui.TapArea._character = character;
+        // Created after the hero, so it dresses every rig in the saved look when the scene goes live.
+        scene.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<LobbyAutoplayer>()._character = character;
 
         return new Parts
         {
-            SaveManager = saveManager, LevelsLoader = loader, Character = character, WebShooter = shooter,
+            SaveManager = saveManager, LevelsLoader = loader, Character = character, WebShooter = character._crawlerWebShooter,
             LevelLabel = ui.Level, CoinLabel = ui.Coins, TapToStart = ui.Prompt, LoadScreen = ui.LoadScreen, Mask = ui.Mask,
         };
     }
@@ -122,7 +129,7 @@ public static class LobbyScene
         // Coins, top right.
         var coinPill = UiBuilder.CreateImage(canvas, "Coins panel", new Vector2(375, 800), new Vector2(280, 100), Panel, null, 50);
         coinPill.RaycastTarget = false;
-        var coin = UiBuilder.CreateImage(coinPill.Transform, "Coin", new Vector2(-92, 0), new Vector2(82, 82), Color.White, LobbyStandIn.Coin);
+        var coin = UiBuilder.CreateImage(coinPill.Transform, "Coin", new Vector2(-92, 0), new Vector2(82, 82), Color.White, Sprites.Coin);
         coin.RaycastTarget = false;
         var coins = UiBuilder.CreateText(coinPill.Transform, "Count", "0", 56, new Vector2(40, 0), new Vector2(170, 90), Color.White, TextAlign.MiddleLeft);
         coins.Bold = true;

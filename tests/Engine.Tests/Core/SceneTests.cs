@@ -96,4 +96,34 @@ public class SceneTests
         w.Host.Shutdown();
         Assert.Equal(new[] { "pause", "resume", "quit" }, p.Seen);
     }
+
+    sealed class Target : Component { }
+
+    sealed class Seeker : Component
+    {
+        public Target? FoundInScene, FoundInChildren;
+        protected internal override void OnCreate()
+        {
+            FoundInScene = FindFirst<Target>();
+            FoundInChildren = GetComponentInChildren<Target>();
+        }
+    }
+
+    [Fact]
+    public void A_component_created_first_sees_objects_that_come_later_in_the_scene()
+    {
+        using var w = new TestWorld();
+        Seeker? seeker = null;
+        w.Runtime.Scenes.Register("S", s =>
+        {
+            var first = s.CreateObject("first");
+            seeker = first.AddComponent<Seeker>();
+            s.CreateObject("child", first.Transform).AddComponent<Target>();
+            s.CreateObject("later").AddComponent<Target>();
+        });
+        w.Runtime.Scenes.Load("S");
+        w.Frames(1);
+        Assert.NotNull(seeker!.FoundInScene);
+        Assert.NotNull(seeker.FoundInChildren);
+    }
 }

@@ -5,7 +5,7 @@ namespace Silkstrike.Game.Tests;
 
 public sealed class CityTests : IDisposable
 {
-    readonly ContentWorld _w = new();
+    readonly PropsWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class CityTests : IDisposable
     public void A_block_has_textured_facades_glowing_windows_and_a_tagged_ground(int variant)
     {
         var block = _w.Spawn(CityKit.Block(variant));
-        var renderers = ContentWorld.All<MeshRenderer>(block);
+        var renderers = PropsWorld.All<MeshRenderer>(block);
         var facades = renderers.Where(r => r.GameObject.Name.StartsWith("Facades")).ToList();
         Assert.NotEmpty(facades);
         Assert.All(facades, r => Assert.NotNull(r.SharedMaterial.Texture));
@@ -24,7 +24,7 @@ public sealed class CityTests : IDisposable
         var glow = windows.SharedMaterial.Emission;
         Assert.True(glow.R + glow.G + glow.B > 0.5f, $"windows glow only {glow}");
         Assert.True(windows.Mesh!.TriangleCount > 200);
-        Assert.Contains(ContentWorld.All<Collider>(block), c => c.GameObject.CompareTag(CityKit.GroundTag));
+        Assert.Contains(PropsWorld.All<Collider>(block), c => c.GameObject.CompareTag(CityKit.GroundTag));
         // A handful of draws per block, whatever its size.
         Assert.InRange(renderers.Count, 4, 9);
     }
@@ -78,6 +78,6 @@ public sealed class CityTests : IDisposable
         Assert.False(model.Fx.ActiveSelf);
         model.Fx.SetActive(true);
         _w.Frames(2);
-        Assert.True(ContentWorld.All<ParticleSystem>(model.Fx).Sum(p => p.ParticleCount) > 10);
+        Assert.True(PropsWorld.All<ParticleSystem>(model.Fx).Sum(p => p.ParticleCount) > 10);
     }
 }

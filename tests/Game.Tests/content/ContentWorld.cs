@@ -1,9 +1,9 @@
 using System.Numerics;
 using Silkstrike.Engine;
 
-namespace Silkstrike.Game.Tests;
+namespace Silkstrike.Game.Tests.Content;
 
-/// <summary>A headless runtime on an empty stage with a floor at y = 0, for spawning art kit templates.</summary>
+/// <summary>An empty headless runtime for building characters and stepping them frame by frame.</summary>
 sealed class ContentWorld : IDisposable
 {
     public ContentWorld()
@@ -11,48 +11,26 @@ sealed class ContentWorld : IDisposable
         Log = Log.Capturing();
         Runtime = new Runtime(new RuntimeOptions { Log = Log });
         Host = new HeadlessHost(Runtime) { RecordTimings = false };
-        Runtime.Scenes.Register("Stage", scene =>
-        {
-            var floor = scene.CreateObject("Floor");
-            floor.Tag = CityKit.GroundTag;
-            var c = floor.AddComponent<BoxCollider>();
-            c.Size = new Vector3(100, 1, 100);
-            c.Center = new Vector3(0, -0.5f, 0);
-        });
-        Runtime.Scenes.Load("Stage");
-        Runtime.EndFrame();
     }
 
     public Log Log { get; }
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
+    public Scene Scene => Runtime.Scenes.Active;
 
-    public GameObject Spawn(Template t, Vector3 at = default) => Runtime.Spawn(t, at, Quaternion.Identity);
     public void Frames(int n = 1) => Host.Run(n);
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    public static List<T> All<T>(GameObject root) where T : class
+    /// <summary>A wide static floor whose top is at y = 0.</summary>
+    public void Ground()
     {
-        var list = new List<T>();
-        root.GetComponentsInChildren(list, includeInactive: true);
-        return list;
+        var g = Runtime.CreateObject("Ground");
+        g.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40), Center = new Vector3(0, -0.5f, 0) });
     }
 
-    /// <summary>The box round every visible renderer under the object, in world space.</summary>
-    public static Bounds RenderBounds(GameObject root, bool activeOnly = true)
-    {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var r in All<MeshRenderer>(root))
-        {
-            if (r.Mesh == null || (activeOnly && !r.GameObject.ActiveInHierarchy)) continue;
-            var b = r.WorldBounds;
-            min = Vector3.Min(min, b.Min); max = Vector3.Max(max, b.Max);
-        }
-        return new Bounds(min, max);
-    }
-
-    /// <summary>Bytes the work allocates, counted on a thread of its own so other tests' work does not land in the count.</summary>
-    public static long Allocated(Action work)
+    /// <summary>Bytes allocated while stepping frames, measured on a thread of its own (the runner's threads run other
+    /// tests' work too). The first frames on that thread warm it up and are not counted.</summary>
+    public long AllocatedOver(int frames, Action<int>? beforeFrame = null, int warmup = 10)
     {
         long bytes = 0;
         Exception? failure = null;
@@ -60,17 +38,20 @@ sealed class ContentWorld : IDisposable
         {
             try
             {
+                for (int f = 0; f < warmup; f++) { beforeFrame?.Invoke(f); Frames(1); }
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                work();
+                for (int f = 0; f < frames; f++) { beforeFrame?.Invoke(warmup + f); Frames(1); }
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             catch (Exception e) { failure = e; }
         });
         t.Start();
         t.Join();
-        if (failure != null) throw new Exception("measured code failed", failure);
+        if (failure != null) throw new Exception("stepping failed", failure);
         return bytes;
     }
+
+    public IEnumerable<string> Problems() => Log.Lines.Where(l => l.StartsWith("WARNING") || l.StartsWith("ERROR"));
 
     public void Dispose() => Runtime.Dispose();
 }

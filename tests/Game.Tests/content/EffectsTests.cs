@@ -4,7 +4,7 @@ namespace Silkstrike.Game.Tests;
 
 public sealed class EffectsTests : IDisposable
 {
-    readonly ContentWorld _w = new();
+    readonly PropsWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -21,7 +21,7 @@ public sealed class EffectsTests : IDisposable
     public void An_effect_bursts_when_spawned_and_is_over_within_its_lifetime(string name)
     {
         var fx = _w.Spawn(Named(name), new System.Numerics.Vector3(0, 2, 0));
-        var systems = ContentWorld.All<ParticleSystem>(fx);
+        var systems = PropsWorld.All<ParticleSystem>(fx);
         Assert.NotEmpty(systems);
         _w.Frames(2);
         Assert.True(systems.Sum(s => s.ParticleCount) > 0, "nothing came out");
@@ -41,7 +41,7 @@ public sealed class EffectsTests : IDisposable
         var fx = _w.Spawn(Effects.Confetti);
         _w.Frames(2);
         var hues = new HashSet<int>();
-        foreach (var ps in ContentWorld.All<ParticleSystem>(fx))
+        foreach (var ps in PropsWorld.All<ParticleSystem>(fx))
             foreach (var p in ps.Particles.ToArray())
                 hues.Add((p.Color.R > 0.6f ? 1 : 0) | (p.Color.G > 0.6f ? 2 : 0) | (p.Color.B > 0.6f ? 4 : 0));
         Assert.True(hues.Count >= 4, $"only {hues.Count} colour families");

@@ -5,7 +5,7 @@ namespace Silkstrike.Game.Tests;
 
 public sealed class PropsTests : IDisposable
 {
-    readonly ContentWorld _w = new();
+    readonly PropsWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -28,7 +28,7 @@ public sealed class PropsTests : IDisposable
         Assert.False(body!.IsKinematic);
         _w.Seconds(2);
         // Standing on the floor: its model touches y = 0 and has settled there.
-        var b = ContentWorld.RenderBounds(go);
+        var b = PropsWorld.RenderBounds(go);
         Assert.InRange(b.Min.Y, -0.06f, 0.06f);
         Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
         Assert.DoesNotContain(_w.Log.Lines, l => l.StartsWith("WARNING") || l.StartsWith("ERROR"));
@@ -89,7 +89,7 @@ public sealed class PropsTests : IDisposable
         model.Collider.Enabled = false;
         model.Solid.SetActive(false);
         model.Broken.SetActive(true);
-        foreach (var body in ContentWorld.All<RigidBody>(model.Broken)) body.AddForce(Vector3.UnitY * 2, ForceMode.Impulse);
+        foreach (var body in PropsWorld.All<RigidBody>(model.Broken)) body.AddForce(Vector3.UnitY * 2, ForceMode.Impulse);
         _w.Seconds(3);
         foreach (var piece in model.Broken.Transform.Children)
         {
@@ -104,9 +104,9 @@ public sealed class PropsTests : IDisposable
         var chest = _w.Spawn(Props.Chest);
         var model = chest.GetComponent<ChestModel>()!;
         Assert.False(model.Treasure.ActiveSelf);
-        var shut = ContentWorld.RenderBounds(model.Lid.GameObject);
+        var shut = PropsWorld.RenderBounds(model.Lid.GameObject);
         model.SetOpen(1);
-        var open = ContentWorld.RenderBounds(model.Lid.GameObject);
+        var open = PropsWorld.RenderBounds(model.Lid.GameObject);
         Assert.True(model.Treasure.ActiveSelf);
         // Thrown back: the lid rises and swings behind the hinge.
         Assert.True(open.Max.Y > shut.Max.Y + 0.2f);
@@ -129,7 +129,7 @@ public sealed class PropsTests : IDisposable
         var before = model.Rotors[0].Transform.LocalRotation;
         _w.Frames(5);
         Assert.True(Mathx.Angle(before, model.Rotors[0].Transform.LocalRotation) > 10);
-        long bytes = ContentWorld.Allocated(() => _w.Frames(60));
+        long bytes = PropsWorld.Allocated(() => _w.Frames(60));
         Assert.True(bytes < 1024, $"{bytes} bytes in 60 frames");
     }
 
@@ -144,7 +144,7 @@ public sealed class PropsTests : IDisposable
         Assert.True(bullet.GetComponent<SphereCollider>()!.Enabled);
         Assert.True(rocket.GetComponent<SphereCollider>()!.IsTrigger && bullet.GetComponent<SphereCollider>()!.IsTrigger);
         // Both point along their forward: the model reaches further towards −Z than +Z.
-        var b = ContentWorld.RenderBounds(rocket);
+        var b = PropsWorld.RenderBounds(rocket);
         Assert.True(-b.Min.Z > 0.25f);
         Assert.NotNull(rocket.GetComponent<TrailRenderer>());
         Assert.NotNull(bullet.GetComponent<TrailRenderer>());

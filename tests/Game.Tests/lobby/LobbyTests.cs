@@ -118,7 +118,8 @@ public sealed class LobbyTests : IDisposable
         web.Shoot(new Vector3(9, 16, -14));
         _w.Frames(20);
         Assert.True(web.Strength > 1 && !web.IsFading);
-        var s = web._startWebPosition!.Position;
+        // The rope starts where the hand was when it was drawn; the hand's animation runs later in the frame.
+        var s = web.Points[0];
         var end = web.Points[^1];
         var d = Vector3.Normalize(web._webProjectile!.Transform.Position - s);
         var up = Vector3.Transform(Vector3.UnitY, Mathx.LookRotation(d));

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>The win screen until the coins and skin progress screens exist: the level's number, three stars and a
+/// continue button that counts the won level and goes back to the lobby.</summary>
+public sealed class WinPanel : Component
+{
+    internal LevelsLoader? _levelsLoader;
+    internal Text? _levelLabel;
+    internal Button? _continueButton;
+    bool _continued;
+
+    public bool Continued => _continued;
+
+    protected override void OnEnabled()
+    {
+        if (_levelLabel != null) _levelLabel.Content = LevelNumber.Format(SaveData.Of(Runtime).globalLevelNumber);
+    }
+
+    /// <summary>Bound to the continue button; only the first press counts.</summary>
+    public void Continue()
+    {
+        if (_continued) return;
+        _continued = true;
+        if (_continueButton != null) _continueButton.Interactable = false;
+        if (_levelsLoader == null)
+        {
+            Runtime.Log.Error($"{this}: no level cycle; staying in the level");
+            return;
+        }
+        _levelsLoader.LevelComplete();
+        _levelsLoader.LoadScene(AppInit.LobbyScene);
+    }
+}
+
+/// <summary>Stands where the chests screen will be: it shows the keys were collected and hands over to the win screen.</summary>
+public sealed class ChestsPlaceholder : Component
+{
+    internal GameObject? _winScreen;
+
+    public void Continue()
+    {
+        _winScreen?.SetActive(true);
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Turns a picture slowly about the screen's axis.</summary>
+public sealed class ScreenSpin : Component
+{
+    public float degreesPerSecond = 20;
+
+    protected override void OnFrame() =>
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degreesPerSecond * Mathx.Deg2Rad * Time.DeltaTime);
+}
+
+/// <summary>Builds a web-fighting level's outcome: the manager, the win screen (with its chest references), a chests
+/// stand-in, the lose screen, the confetti and a level cycle for the buttons, all wired together.</summary>
+public static class OutcomeScreens
+{
+    public const int SortOrder = 50;
+
+    public sealed class Parts
+    {
+        public required WinLoseManagerWebFighting Manager { get; init; }
+        public required GameObject WinScreen { get; init; }
+        public required WinPanel WinPanel { get; init; }
+        public required GameObject ChestsScreen { get; init; }
+        public required ChestsPlaceholder Chests { get; init; }
+        public required KeysCountPanel KeysPanel { get; init; }
+        public required GameObject LoseScreen { get; init; }
+        public required LoseScreen Lose { get; init; }
+        public required Button RetryButton { get; init; }
+        public required Button NoThanksButton { get; init; }
+        public required Button ContinueButton { get; init; }
+        public required GameObject Confetti { get; init; }
+        public required LevelsLoader LevelsLoader { get; init; }
+    }
+
+    static readonly Color Ink = new(0.1f, 0.08f, 0.2f);
+    static readonly Color PanelTint = new(0.16f, 0.12f, 0.32f, 0.94f);
+    static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.62f);
+    static readonly Color Green = new(0.3f, 0.82f, 0.36f);
+    static readonly Color Orange = new(1f, 0.62f, 0.16f);
+    static readonly Color Gold = new(1f, 0.84f, 0.3f);
+    static readonly Color Rose = new(1f, 0.32f, 0.4f);
+
+    /// <summary>Builds everything in the scene. The play screen is the level's HUD, hidden when the level ends; the
+    /// key panel is the level's key counter (one is made when none is given); the confetti bursts in front of the
+    /// anchor (the camera, say) or at the origin.</summary>
+    public static Parts Build(Scene scene, GameObject? playScreen = null, KeysCountPanel? keysPanel = null, Transform? confettiAnchor = null)
+    {
+        var root = scene.CreateObject("Outcome");
+        var loader = scene.CreateObject("LevelsLoader", root.Transform).AddComponent<LevelsLoader>();
+        keysPanel ??= scene.CreateObject("Keys", root.Transform).AddComponent<KeysCountPanel>();
+
+        var confetti = scene.CreateObject("Confetti", confettiAnchor ?? root.Transform);
+        confetti.SetActive(false);
+        confetti.Transform.LocalPosition = confettiAnchor != null ? new Vector3(0, -1.5f, -6f) : Vector3.Zero;
+        scene.Runtime.Spawn(Effects.Confetti, confetti.Transform);
+
+        var (loseObj, lose, retry, noThanks) = BuildLose(scene, loader);
+        var (winObj, win, next) = BuildWin(scene, loader);
+        var (chestsObj, chests) = BuildChests(scene, winObj);
+        var refs = winObj.AddComponent<ChestsScreenReferences>();
+        refs.chestsScreen = chestsObj;
+        refs.keysCountPanel = keysPanel;
+
+        var manager = root.AddComponent<WinLoseManagerWebFighting>();
+        manager._playScreen = playScreen;
+        manager._winScreen = winObj;
+        manager._loseScreen = loseObj;
+        manager._confetti = confetti;
+
+        return new Parts
+        {
+            Manager = manager, WinScreen = winObj, WinPanel = win, ChestsScreen = chestsObj, Chests = chests, KeysPanel = keysPanel,
+            LoseScreen = loseObj, Lose = lose, RetryButton = retry, NoThanksButton = noThanks, ContinueButton = next,
+            Confetti = confetti, LevelsLoader = loader,
+        };
+    }
+
+    static GameObject Screen(Scene scene, string name, out Transform canvas)
+    {
+        var go = scene.CreateObject(name);
+        go.SetActive(false);
+        go.AddComponent<Canvas>().SortOrder = SortOrder;
+        canvas = go.Transform;
+        // Covers the level so no tap reaches it while the screen is up.
+        var dim = UiBuilder.CreateImage(canvas, "Dim", Vector2.Zero, Canvas.ReferenceResolution, Dim);
+        dim.Rect.StretchToParent();
+        return go;
+    }
+
+    static (GameObject, LoseScreen, Button, Button) BuildLose(Scene scene, LevelsLoader loader)
+    {
+        var go = Screen(scene, "Lose screen", out var canvas);
+        Title(canvas, "YOU LOST", 150, new Vector2(0, 600), Rose);
+        Label(canvas, "Subtitle", "The thugs got the better of you", 54, new Vector2(0, 470), new Vector2(980, 90), new Color(1f, 0.9f, 0.92f));
+
+        var panel = Panel(canvas, "Panel", new Vector2(0, 20), new Vector2(820, 620));
+        var ring = UiBuilder.CreateImage(panel, "Glow", new Vector2(0, 80), new Vector2(420, 420), Rose.WithAlpha(0.35f), Sprites.Glow);
+        ring.RaycastTarget = false;
+        var icon = UiBuilder.CreateImage(panel, "Icon", new Vector2(0, 80), new Vector2(280, 280), Color.White, ScreenIcons.RetrySprite);
+        icon.RaycastTarget = false;
+        icon.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = -25;
+        Label(panel, "Hint", "Get up and finish the fight", 50, new Vector2(0, -170), new Vector2(720, 140), Color.White);
+
+        var retry = IconButton(canvas, "Retry", "RETRY", ScreenIcons.RetrySprite, new Vector2(0, -450), new Vector2(720, 210), Green);
+        var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -720), new Vector2(560, 130),
+            new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
+
+        var screen = go.AddComponent<LoseScreen>();
+        screen._noThanksButton = noThanks.GameObject;
+        noThanks.GameObject.SetActive(false);
+        retry.OnClick += screen.Retry;
+        noThanks.OnClick += loader.RestartScene;
+        return (go, screen, retry, noThanks);
+    }
+
+    static (GameObject, WinPanel, Button) BuildWin(Scene scene, LevelsLoader loader)
+    {
+        var go = Screen(scene, "Win screen", out var canvas);
+        var burst = UiBuilder.CreateImage(canvas, "Sunburst", new Vector2(0, 300), new Vector2(1500, 1500), Gold.WithAlpha(0.32f), Sprites.Sunburst);
+        burst.RaycastTarget = false;
+        burst.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = 12;
+
+        var level = Label(canvas, "Level", LevelNumber.Format(1), 96, new Vector2(0, 720), new Vector2(900, 130), Color.White);
+        level.OutlineColor = Ink;
+        level.OutlineWidth = 6;
+        Title(canvas, "COMPLETE!", 150, new Vector2(0, 580), Gold);
+
+        Star(canvas, new Vector2(-260, 270), 230, 14);
+        Star(canvas, new Vector2(0, 330), 300, 0);
+        Star(canvas, new Vector2(260, 270), 230, -14);
+
+        var panel = Panel(canvas, "Panel", new Vector2(0, -110), new Vector2(760, 220));
+        Label(panel, "Praise", "The street is safe again", 54, Vector2.Zero, new Vector2(680, 120), Color.White);
+
+        var next = IconButton(canvas, "Continue", "CONTINUE", Sprites.Play, new Vector2(0, -480), new Vector2(780, 210), Orange);
+        var win = go.AddComponent<WinPanel>();
+        win._levelsLoader = loader;
+        win._levelLabel = level;
+        win._continueButton = next;
+        next.OnClick += win.Continue;
+        return (go, win, next);
+    }
+
+    static (GameObject, ChestsPlaceholder) BuildChests(Scene scene, GameObject winScreen)
+    {
+        var go = Screen(scene, "Chests screen", out var canvas);
+        Title(canvas, "3 KEYS!", 150, new Vector2(0, 600), Gold);
+        var panel = Panel(canvas, "Panel", new Vector2(0, 80), new Vector2(900, 640));
+        for (int i = 0; i < 3; i++)
+        {
+            var chest = UiBuilder.CreateImage(panel, "Chest " + (i + 1), new Vector2(-260 + i * 260, 90), new Vector2(220, 220), Color.White, Sprites.Chest);
+            chest.RaycastTarget = false;
+            var key = UiBuilder.CreateImage(panel, "Key " + (i + 1), new Vector2(-260 + i * 260, -90), new Vector2(110, 110), Color.White, Sprites.Key);
+            key.RaycastTarget = false;
+        }
+        Label(panel, "Note", "Your chests are waiting", 50, new Vector2(0, -230), new Vector2(800, 90), Color.White);
+        var next = IconButton(canvas, "Continue", "CONTINUE", Sprites.Play, new Vector2(0, -480), new Vector2(780, 210), Orange);
+        var chests = go.AddComponent<ChestsPlaceholder>();
+        chests._winScreen = winScreen;
+        next.OnClick += chests.Continue;
+        return (go, chests);
+    }
+
+    static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var img = UiBuilder.CreateImage(parent, name, position, size, PanelTint, Sprites.Panel);
+        img.RaycastTarget = false;
+        return img.Transform;
+    }
+
+    static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
+    {
+        var t = Label(parent, "Title", content, size, position, new Vector2(1020, size * 1.35f), color);
+        t.OutlineColor = Ink;
+        t.OutlineWidth = 9;
+        t.ShadowColor = new Color(0, 0, 0, 0.45f);
+        t.ShadowOffset = new Vector2(0, -10);
+        return t;
+    }
+
+    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
+    {
+        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
+        t.Bold = true;
+        t.AutoShrink = true;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    static void Star(Transform parent, Vector2 position, float size, float tilt)
+    {
+        var s = UiBuilder.CreateImage(parent, "Star", position, new Vector2(size, size), Color.White, Sprites.Star);
+        s.RaycastTarget = false;
+        s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * Mathx.Deg2Rad);
+    }
+
+    /// <summary>A button face with an icon on the left of its label. A plain one is a flat pill for the quieter choice.</summary>
+    static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)
+    {
+        var img = UiBuilder.CreateImage(parent, name, position, size, face, plain ? null : Sprites.Button, plain ? size.Y * 0.5f : 0);
+        var button = img.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        float iconSize = size.Y * (plain ? 0.62f : 0.56f);
+        float iconX = -size.X * 0.5f + size.Y * 0.55f;
+        var ic = UiBuilder.CreateImage(img.Transform, "Icon", new Vector2(iconX, plain ? 0 : 6), new Vector2(iconSize, iconSize), Color.White, icon);
+        ic.RaycastTarget = false;
+        // The label stays centred on the face, clear of the icon on either side.
+        float width = size.X - 2 * (size.Y * 0.55f + iconSize * 0.5f + 12);
+        var text = UiBuilder.CreateText(img.Transform, "Label", label, plain ? size.Y * 0.4f : size.Y * 0.38f,
+            new Vector2(0, plain ? 0 : 6), new Vector2(width, size.Y * 0.7f), Color.White);
+        text.Bold = true;
+        text.AutoShrink = true;
+        text.RaycastTarget = false;
+        text.OutlineColor = plain ? Color.Clear : Ink.WithAlpha(0.7f);
+        text.OutlineWidth = plain ? 0 : 5;
+        return button;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>A throwable crate: knocks out the first enemy it hits after a throw, and breaks or explodes doing so.</summary>
+public sealed class Box : Component
+{
+    public const float ExplosionRadius = 5;
+    static readonly Collider[] Gathered = new Collider[500];
+
+    public GameObject? _solidBox;
+    public GameObject? _brokenBox;
+    public RigidBody? _rigidbody;
+    public Collider? _collider;
+    public Template? _fx;
+    public GameObject? web;
+    public GameObject? characterWebController;
+    public bool isWasThrownByCharacter;
+    public bool isCollisionHandled;
+
+    public bool IsExplosive => _fx != null;
+
+    protected override void OnCreate()
+    {
+        _rigidbody ??= GetComponent<RigidBody>();
+        _collider ??= GetComponent<Collider>();
+    }
+
+    protected override void OnCollisionBegin(in Collision collision)
+    {
+        if (isCollisionHandled || !isWasThrownByCharacter) return;
+        var enemy = collision.OtherObject.GetComponentInParent<EnemyWebFighting>(true);
+        if (enemy == null) return;
+        if (_brokenBox != null || _fx != null) StartSequence(DestroyToParts());
+        enemy.EnableRagdoll(true, true);
+        if (_fx == null)
+        {
+            // A box that does not explode knocks out one enemy a throw.
+            isWasThrownByCharacter = false;
+            isCollisionHandled = false;
+        }
+    }
+
+    /// <summary>Breaks the box 0.05 s from now, thrown or not.</summary>
+    public void DestroyToPieces()
+    {
+        if (Destroyed || !IsActiveAndEnabled) return;
+        StartSequence(DestroyToParts());
+    }
+
+    IEnumerator<Wait> DestroyToParts()
+    {
+        isCollisionHandled = true;
+        yield return Wait.Seconds(0.05f);
+        if (web != null && !web.IsDestroyed) Destroy(web);
+        if (characterWebController != null && !characterWebController.IsDestroyed) Destroy(characterWebController);
+        if (_brokenBox != null)
+        {
+            if (_rigidbody != null) _rigidbody.IsKinematic = true;
+            if (_collider != null) _collider.Enabled = false;
+            _solidBox?.SetActive(false);
+            _brokenBox.SetActive(true);
+            var pieces = _brokenBox.Transform;
+            for (int i = 0; i < pieces.ChildCount; i++)
+            {
+                var rb = pieces.GetChild(i).GameObject.GetComponent<RigidBody>();
+                rb?.AddForce(Vector3.UnitY * Runtime.Random.Range(1f, 3f), ForceMode.Impulse);
+            }
+        }
+        if (_fx != null)
+        {
+            var at = Transform.Position;
+            Spawn(_fx, at, Quaternion.Identity);
+            int n = Runtime.Physics.OverlapSphere(at, ExplosionRadius, Gathered);
+            for (int i = 0; i < n; i++)
+            {
+                var c = Gathered[i];
+                Gathered[i] = null!;
+                if (c.Destroyed) continue;
+                var enemy = c.GameObject.GetComponentInParent<EnemyWebFighting>(true);
+                if (enemy != null && !enemy.isDead) enemy.EnableRagdoll(true, true);
+                var other = c.GameObject.GetComponent<Box>();
+                if (other != null && other != this) other.DestroyToPieces();
+            }
+            Destroy(GameObject);
+        }
+        Destroy(this);
+    }
+}
+
+/// <summary>Any physical object that knocks out an enemy it hits faster than 5 units a second.</summary>
+public sealed class Prop : Component
+{
+    public const float KnockoutSpeed = 5;
+    RigidBody? _rigidbody;
+
+    protected override void OnFirstFrame() => _rigidbody = GetComponent<RigidBody>();
+
+    public static bool Knocks(Vector3 velocity) => velocity.Length() > KnockoutSpeed;
+
+    protected override void OnCollisionBegin(in Collision collision)
+    {
+        _rigidbody ??= GetComponent<RigidBody>();
+        if (_rigidbody == null) return;
+        var enemy = collision.OtherObject.GetComponentInParent<EnemyWebFighting>(true);
+        if (enemy == null) return;
+        // The speed it hit with, before the contact slowed it.
+        var own = collision.RelativeVelocity + (collision.OtherBody?.Velocity ?? Vector3.Zero);
+        if (Knocks(own)) enemy.EnableRagdoll(true, true);
+    }
+}
+
+/// <summary>A decorative burst of coins, one every 0.05 s.</summary>
+public sealed class PropsCoins : Component
+{
+    public Template? coin;
+    public int coinsCount;
+
+    protected override void OnFirstFrame() => StartSequence(SpawnCoins());
+
+    IEnumerator<Wait> SpawnCoins()
+    {
+        for (int i = 0; i < coinsCount; i++)
+        {
+            if (coin != null) Spawn(coin, Transform.Position + Vector3.UnitY, Quaternion.Identity, Transform);
+            yield return Wait.Seconds(0.05f);
+        }
+    }
+}
+
+/// <summary>A coin that jumps out, lands, stands up and spins for good.</summary>
+public sealed class Coin : Component
+{
+    RigidBody? _rb;
+    bool _rotate;
+    bool _collisionHandled;
+    /// <summary>How far the coin rises when it stands on its edge.</summary>
+    public float standLift = 0.25f;
+
+    public bool IsSpinning => _rotate;
+
+    protected override void OnCreate() => _rb = GetComponent<RigidBody>();
+
+    protected override void OnFirstFrame()
+    {
+        float a = Runtime.Random.Range(-1.5f, 1.5f), b = Runtime.Random.Range(-1.5f, 1.5f);
+        _rb?.AddForce((new Vector3(a, 0, b) + 5 * Vector3.UnitY) * 50, ForceMode.Force);
+    }
+
+    protected override void OnCollisionBegin(in Collision collision)
+    {
+        if (_collisionHandled || !collision.OtherObject.CompareTag("Ground")) return;
+        _collisionHandled = true;
+        StartSequence(WaitAndMove());
+    }
+
+    IEnumerator<Wait> WaitAndMove()
+    {
+        yield return Wait.Seconds(0.1f);
+        // Held still from here, or the standing coin would topple.
+        if (_rb != null) _rb.IsKinematic = true;
+        Transform.RotateTo(Mathx.FromEulerDegrees(new Vector3(90, 0, 0)), 0.2f);
+        Transform.MoveYTo(Transform.Position.Y + standLift, 0.2f);
+        _rotate = true;
+        yield return Wait.Seconds(0.2f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_rotate) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360 * Time.DeltaTime * Mathx.Deg2Rad);
+        Transform.Rotation = Quaternion.Normalize(turn * Transform.Rotation);
+    }
+}
+
+/// <summary>Physics layers of web-fighting scenes.</summary>
+public static class WebFightLayers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int Hero = 8;
+    public const int Web = 9;
+    public const int Crosshair = 12;
+    public const int Pieces = 13;
+
+    /// <summary>What a tap's ray can hit: everything but the hero, webs, crosshairs and loose pieces.</summary>
+    public const int ShootMask = ~((1 << IgnoreRaycast) | (1 << Hero) | (1 << Web) | (1 << Crosshair) | (1 << Pieces));
+
+    public static void Setup(PhysicsWorld physics)
+    {
+        physics.DefineLayer(Hero, "Hero");
+        physics.DefineLayer(Web, "Web");
+        physics.DefineLayer(Crosshair, "Crosshair");
+        physics.DefineLayer(Pieces, "Pieces");
+        physics.SetLayerCollision(Web, Web, false);
+        physics.SetLayerCollision(Web, Hero, false);
+        physics.SetLayerCollision(Web, Pieces, false);
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>Takes the hero from one game point to the next: a web shot at the next point's crosshair, then a tweened arc.</summary>
+public sealed class CharacterMovingWebFighting : Component
+{
+    public CharacterShootingWebFighting? _characterShooting;
+    public Animator? _animator;
+    AnimatorOverrides? _animatorOverrideController;
+    public AnimationClip[] _jumpAnimations = Array.Empty<AnimationClip>();
+    public float[] _jumpAnimationsSpeed = Array.Empty<float>();
+    public AnimationClip? _defaultJumpClip;
+    public GamePoint? currentGamePoint;
+    public int currentGamePointNumber;
+    SceneReferences? _sceneReferences;
+    ConfigWebFighting? _config;
+    StartScreen? _startScreen;
+    WebFightingProgressSlider? _progressSlider;
+
+    /// <summary>Shown while the hero waits for the tap that sends it to the next point.</summary>
+    public GameObject? _flyTip;
+
+    public bool IsFinished { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _sceneReferences = FindFirst<SceneReferences>(true);
+        _config = FindFirst<ConfigWebFighting>(true);
+        _startScreen = FindFirst<StartScreen>(true);
+        _characterShooting ??= GetComponent<CharacterShootingWebFighting>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_sceneReferences == null || _sceneReferences.gamePoints.Length == 0)
+        {
+            Runtime.Log.Error($"{this}: the scene has no game points; the route does nothing");
+            return;
+        }
+        currentGamePoint = _sceneReferences.gamePoints[0];
+    }
+
+    float ShootSpeed => _config != null && _config.webShootSpeed > 0 ? _config.webShootSpeed : 1;
+    float PullSpeed => _config != null && _config.pullPropSpeed > 0 ? _config.pullPropSpeed : 1;
+    bool StartScreenUp => _startScreen != null && _startScreen.GameObject.ActiveInHierarchy;
+    WebFightingProgressSlider? ProgressSlider => _progressSlider ??= FindFirst<WebFightingProgressSlider>(true);
+
+    public void MoveToNextPoint()
+    {
+        var hero = _characterShooting;
+        if (hero != null)
+        {
+            hero.canShoot = false;
+            if (hero.shotCount == 1) hero.ResetWebShooter();
+            hero.ResetAllAnimatorTriggers();
+            _animator?.SetTrigger("idle");
+            hero.SetWebShooter();
+            hero.Enabled = false;
+        }
+        var points = _sceneReferences?.gamePoints ?? Array.Empty<GamePoint>();
+        if (currentGamePointNumber + 1 >= points.Length)
+        {
+            IsFinished = true;
+            ProgressSlider?.AddProgress();
+            FindFirst<WinLoseManagerWebFighting>(true)?.Win();
+            return;
+        }
+        var next = points[currentGamePointNumber + 1];
+        var end = next.startCharacterPosition != null ? next.startCharacterPosition.Transform.Position : next.Transform.Position;
+        StartSequence(Jumping(end));
+    }
+
+    /// <summary>Plays a jump clip drawn at random in place of the default one.</summary>
+    public void ChangeJumpingAnimation()
+    {
+        if (_animator == null || _jumpAnimations.Length == 0 || _defaultJumpClip == null) return;
+        _animatorOverrideController = new AnimatorOverrides(_animator.Overrides);
+        int i = Runtime.Random.Range(0, _jumpAnimations.Length);
+        _animatorOverrideController.OverrideClip(_defaultJumpClip.Name, _jumpAnimations[i]);
+        _animator.Overrides = _animatorOverrideController;
+        _animator.SetFloat("jumpSpeed", i < _jumpAnimationsSpeed.Length ? _jumpAnimationsSpeed[i] : 1);
+    }
+
+    IEnumerator<Wait> Jumping(Vector3 endPoint)
+    {
+        var hero = _characterShooting;
+        var points = _sceneReferences!.gamePoints;
+        var next = points[currentGamePointNumber + 1];
+        ChangeJumpingAnimation();
+        if (currentGamePointNumber != 0) yield return Wait.Seconds(1);
+
+        if (hero != null) hero.isJumping = true;
+        if (!StartScreenUp) _flyTip?.SetActive(true);
+        next.jumpCrosshair?.Show(true);
+
+        while (!(Input.PointerPressed && !Runtime.UI.IsPointerOverUI())) yield return Wait.Frame;
+        hero?.SetWebShooter();
+        var cross = next.jumpCrosshair != null ? next.jumpCrosshair.Transform.Position : endPoint;
+        var d = cross - Transform.Position;
+        Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.7f / ShootSpeed);
+        _animator?.SetTrigger("fly");
+        _animator?.SetBool("flying", true);
+        _flyTip?.SetActive(false);
+        next.jumpCrosshair?.Show(false);
+        yield return Wait.Seconds(0.8f / ShootSpeed);
+
+        if (hero?.webShooter != null) hero.webShooter.Shoot(cross, 1, hero.currentWebElement);
+        yield return Wait.Seconds(0.8f / PullSpeed);
+
+        ProgressSlider?.AddProgress();
+        if (hero?.webControll != null && !hero.webControll.IsDestroyed) Destroy(hero.webControll);
+        if (hero != null) hero.webControll = null;
+        var pos = Transform.Position;
+        float peak = pos.Y > endPoint.Y ? pos.Y + 2 : endPoint.Y + 3;
+        Transform.MoveXTo(endPoint.X, 1f);
+        Transform.MoveZTo(endPoint.Z, 1f);
+        Transform.MoveYTo(peak, 0.5f);
+        yield return Wait.Seconds(0.5f);
+        Transform.MoveYTo(endPoint.Y, 0.5f);
+        yield return Wait.Seconds(0.3f);
+
+        if (hero != null) hero.isJumping = false;
+        _animator?.SetBool("flying", false);
+        yield return Wait.Seconds(1);
+
+        currentGamePointNumber++;
+        currentGamePoint = next;
+        if (hero != null)
+        {
+            hero.Enabled = true;
+            hero.canShoot = true;
+            hero.SetWebShooter();
+        }
+    }
+}
+
+/// <summary>One station of the route: its enemies wake when the hero is here, and clearing them sends the hero on.</summary>
+public sealed class GamePoint : Component
+{
+    public EnemyWebFighting[] enemies = Array.Empty<EnemyWebFighting>();
+    bool _isActivated;
+    bool _isComplited;
+    CharacterMovingWebFighting? _characterMovingWebFighting;
+    public StartCharacterPosition? startCharacterPosition;
+    public JumpCrosshair? jumpCrosshair;
+    StartScreen? _startScreen;
+
+    public bool IsActivated => _isActivated;
+    public bool IsComplete => _isComplited;
+
+    protected override void OnCreate()
+    {
+        var found = new List<EnemyWebFighting>();
+        GameObject.GetComponentsInChildren(found, true);
+        enemies = found.ToArray();
+        _characterMovingWebFighting = FindFirst<CharacterMovingWebFighting>(true);
+        startCharacterPosition = GetComponentInChildren<StartCharacterPosition>(true);
+        _startScreen = FindFirst<StartScreen>(true);
+        jumpCrosshair = GetComponentInChildren<JumpCrosshair>(true);
+        jumpCrosshair?.Show(false);
+    }
+
+    protected override void OnFirstFrame() => StartSequence(UpdateStates());
+
+    IEnumerator<Wait> UpdateStates()
+    {
+        while (!_isComplited)
+        {
+            var route = _characterMovingWebFighting;
+            if (route != null && route.currentGamePoint == this)
+            {
+                if (!_isActivated && !(_startScreen != null && _startScreen.GameObject.ActiveInHierarchy)) Activate();
+                if (enemies.Length == 0)
+                {
+                    _isComplited = true;
+                    route.MoveToNextPoint();
+                    yield break;
+                }
+            }
+            if (_isActivated && CheckEnemiesAreDead() && !_isComplited)
+            {
+                _isComplited = true;
+                route?.MoveToNextPoint();
+                yield break;
+            }
+            yield return Wait.Seconds(0.01f);
+        }
+    }
+
+    public void Activate()
+    {
+        _isActivated = true;
+        for (int i = 0; i < enemies.Length; i++) enemies[i].Activate();
+    }
+
+    public bool CheckEnemiesAreDead()
+    {
+        for (int i = 0; i < enemies.Length; i++) if (!enemies[i].isDead) return false;
+        return true;
+    }
+}
+
+/// <summary>The route's points, in order.</summary>
+public sealed class SceneReferences : Component
+{
+    public GamePoint[] gamePoints = Array.Empty<GamePoint>();
+}
+
+/// <summary>Where the hero lands at a game point.</summary>
+public sealed class StartCharacterPosition : Component { }
+
+/// <summary>The target of the web shot that takes the hero to its point; only its picture is hidden, so the web
+/// end still has something to stick to.</summary>
+public sealed class JumpCrosshair : Component
+{
+    public GameObject? picture;
+
+    public bool IsShown => picture != null && picture.ActiveSelf;
+
+    public void Show(bool on) => picture?.SetActive(on);
+}
+
+/// <summary>The point on the hero that enemies aim at.</summary>
+public sealed class WebShootingCharacterCenter : Component { }
+
+/// <summary>Tap-to-start overlay: the first tap fires its event.</summary>
+public sealed class StartScreen : Component
+{
+    public event Action? startEvent;
+
+    protected override void OnFrame()
+    {
+        if (Input.PointerPressed) startEvent?.Invoke();
+    }
+}
+
+/// <summary>Follows the hero at the offset it starts with, never turning.</summary>
+public sealed class CameraWebFighting : Component
+{
+    public Transform? _character;
+    Vector3 _offset;
+    ConfigWebFighting? _config;
+
+    protected override void OnCreate() => _config = FindFirst<ConfigWebFighting>(true);
+
+    protected override void OnFirstFrame()
+    {
+        if (_character != null) _offset = Transform.Position - _character.Position;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_character == null) return;
+        float k = MathF.Min(1, Time.DeltaTime * (_config?.cameraPositionLerpSpeed ?? 0));
+        Transform.Position = Vector3.Lerp(Transform.Position, _character.Position + _offset, k);
+    }
+}
+
+/// <summary>Fills one step per jump and one after the last point, so it is full at the win.</summary>
+public sealed class WebFightingProgressSlider : Component
+{
+    public Slider? slider;
+
+    protected override void OnCreate()
+    {
+        slider ??= GetComponent<Slider>();
+        var refs = FindFirst<SceneReferences>(true);
+        if (slider != null) slider.Max = Math.Max(1, refs?.gamePoints.Length ?? 1);
+    }
+
+    public void AddProgress()
+    {
+        if (slider == null) return;
+        Runtime.Tweens.Complete(slider);
+        slider.ValueTo(slider.Value + 1, 1.8f);
+    }
+}

@@ -1,0 +1,404 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>An ordinary opponent: a walker that punches the hero when it reaches it, or a pistol enemy that charges
+/// and fires a bullet the player must dodge. Webs catch it, ties and thrown props turn it into a dead ragdoll.</summary>
+public class EnemyWebFighting : Component, IWebFightEnemy
+{
+    public bool _enablePistol;
+    public bool _enableWeakness;
+    public bool _randomWeakness = true;
+    public Animator? animator;
+    public GameObject? web;
+    public Material? _deadMaterial;
+    public bool isCatched;
+    public bool isDead;
+    public bool _stay;
+    protected RigidBody[] _rigidbodies = Array.Empty<RigidBody>();
+    protected MeshRenderer[] _skinnedMeshRenderers = Array.Empty<MeshRenderer>();
+    protected CharacterShootingWebFighting? _character;
+    bool _isAttacked;
+    protected bool _isActivated;
+    protected float _movementSpeed;
+    public EnemyPistol? _pistol;
+    public Image? _shootMarker;
+    public GameObject? _weaknessMarkerCanvas;
+    public Image? _weaknessMarker;
+    public Sprite? _weaknessMarkerDefault, _weaknessMarkerLightning, _weaknessMarkerWater, _weaknessMarkerFire, _weaknessMarkerFrost, _weaknessMarkerBlackHole;
+    public readonly List<GameObject> webControllers = new();
+    protected ConfigWebFighting? _config;
+    protected GlobalConfig? _globalConfig;
+    float _shootTimer;
+    bool _isShooted;
+    Vector3 _startPosition;
+    WebShooter? _webShooter;
+    public WebElementType webToKillType;
+    bool _evadeOpen;
+
+    public bool IsActivated => _isActivated;
+    bool IWebFightEnemy.IsDead => isDead;
+    public bool IsAttacked => _isAttacked;
+    public bool IsShooted => _isShooted;
+    public float ShootTimer => _shootTimer;
+    public float MovementSpeed => _movementSpeed;
+    /// <summary>Bosses answer web taps with a web ball instead of a web.</summary>
+    public virtual bool IsBoss => false;
+
+    GameObject? ShootMarkerCanvas => _shootMarker?.Transform.Parent?.Parent?.GameObject;
+    float ShootDelay => _config != null && _config.enemyShootDelay > 0 ? _config.enemyShootDelay : 3;
+
+    protected override void OnCreate()
+    {
+        animator ??= GetComponentInChildren<Animator>(true);
+        _globalConfig = FindFirst<GlobalConfig>(true);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _config = FindFirst<ConfigWebFighting>(true);
+        _character = FindFirst<CharacterShootingWebFighting>(true);
+        var renderers = new List<MeshRenderer>();
+        GameObject.GetComponentsInChildren(renderers);
+        _skinnedMeshRenderers = renderers.ToArray();
+        var bodies = new List<RigidBody>();
+        GameObject.GetComponentsInChildren(bodies);
+        _rigidbodies = bodies.ToArray();
+        _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
+        _startPosition = Transform.Position;
+
+        if (_enablePistol)
+        {
+            animator?.SetBool("isPistol", true);
+            _pistol?.GameObject.SetActive(true);
+            ShootMarkerCanvas?.SetActive(true);
+        }
+        else if (_pistol != null)
+        {
+            _pistol.GameObject.SetActive(false);
+            ShootMarkerCanvas?.SetActive(false);
+        }
+
+        bool weaknessShown = false;
+        if (_enableWeakness && (_globalConfig?.enableEnemiesWeakness ?? true))
+        {
+            var available = AvailableElements();
+            int needed = _config?.webElementsCountToEnableWeakness ?? 3;
+            if (available.Count >= needed)
+            {
+                if (_randomWeakness) webToKillType = available[Runtime.Random.Range(0, available.Count)];
+                SetWeaknessImage();
+                weaknessShown = true;
+            }
+            else _enableWeakness = false;
+        }
+        else _enableWeakness = false;
+        if (!weaknessShown) _weaknessMarkerCanvas?.SetActive(false);
+    }
+
+    /// <summary>The element kinds the player can use now, in configuration order.</summary>
+    public List<WebElementType> AvailableElements()
+    {
+        var list = new List<WebElementType>();
+        if (_config == null) return list;
+        var save = SaveData.Of(Runtime);
+        bool openAll = _globalConfig?.openAllElements ?? false;
+        foreach (var e in _config.webElements)
+        {
+            bool opened = (uint)e.numberInSaveData < (uint)save.globalElementsForRvOpened.Length && save.globalElementsForRvOpened[e.numberInSaveData];
+            bool unlocked = save.globalLevelNumber >= e.activateLevel || openAll || (e.rvGet && opened);
+            if (unlocked && (!e.activateForRv || opened)) list.Add(e.webElementType);
+        }
+        return list;
+    }
+
+    void SetWeaknessImage()
+    {
+        if (_weaknessMarker == null) return;
+        if (webToKillType == WebElementType.Default)
+        {
+            _weaknessMarker.Color = _config?.defaultWeaknessMarkColor ?? Color.Green;
+            _weaknessMarker.Sprite = _weaknessMarkerDefault;
+            return;
+        }
+        _weaknessMarker.Color = Color.White;
+        _weaknessMarker.Sprite = webToKillType switch
+        {
+            WebElementType.Lightning => _weaknessMarkerLightning,
+            WebElementType.Fire => _weaknessMarkerFire,
+            WebElementType.Frost => _weaknessMarkerFrost,
+            WebElementType.BlackHole => _weaknessMarkerBlackHole,
+            _ => _weaknessMarkerWater,
+        };
+    }
+
+    protected override void OnFrame()
+    {
+        if (isCatched || isDead || !_isActivated) return;
+        if (_enablePistol)
+        {
+            _shootTimer += Time.DeltaTime;
+            if (_shootMarker != null) _shootMarker.FillAmount = _shootTimer / ShootDelay;
+            if (_shootTimer >= ShootDelay && !_isShooted)
+            {
+                _isShooted = true;
+                StartSequence(Shoot());
+            }
+            return;
+        }
+        if (_stay || _character == null) return;
+        var target = _character.Transform.Position;
+        float reach = _config?.distanceToAttackCharacter ?? 2;
+        if (Vector3.Distance(Transform.Position, target) > reach)
+        {
+            Transform.LookAt(target);
+            // The step is taken along the enemy's own axes, as authored: straight at the hero when it faces +Z.
+            var f = Transform.Forward;
+            Transform.Position += Transform.TransformDirection(-f * (_movementSpeed * Time.DeltaTime));
+        }
+        else if (!_isAttacked)
+        {
+            _isAttacked = true;
+            animator?.SetTrigger("punch");
+            animator?.SetBool("walking", false);
+            _movementSpeed = 0;
+            FindFirst<WinLoseManagerWebFighting>(true)?.Lose(1);
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_character == null || other.Destroyed) return;
+        var neighbour = other.GameObject.GetComponent<EnemyWebFighting>();
+        if (neighbour == null || neighbour == this) return;
+        var hero = _character.Transform.Position;
+        if (Vector3.Distance(hero, Transform.Position) > Vector3.Distance(hero, neighbour.Transform.Position))
+        {
+            _movementSpeed = neighbour._movementSpeed * 0.75f;
+            if (_movementSpeed < 0.1f) animator?.SetBool("walking", false);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Destroyed || other.GameObject.GetComponent<EnemyWebFighting>() == null) return;
+        _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
+    }
+
+    public virtual void Activate()
+    {
+        if (_enablePistol)
+        {
+            if (_character != null || (_character = FindFirst<CharacterShootingWebFighting>(true)) != null)
+            {
+                var d = _character.Transform.Position - Transform.Position;
+                Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.5f);
+            }
+        }
+        else if (!_stay) animator?.SetBool("walking", true);
+        _isActivated = true;
+    }
+
+    IEnumerator<Wait> Shoot()
+    {
+        var hero = _character;
+        if (hero == null) yield break;
+        hero.StartEvading();
+        _evadeOpen = true;
+        if (_shootMarker != null) _shootMarker.Color = new Color(1, 0, 0, 1);
+        var center = FindFirst<WebShootingCharacterCenter>(true);
+        float window = _config?.tipToJumpDuration ?? 0;
+        float counter = 0;
+        while (counter < window && !hero.isEvadedBullet)
+        {
+            yield return Wait.Seconds(0.01f);
+            counter += 0.01f;
+        }
+        bool evaded = hero.isEvadedBullet;
+        if (!evaded) hero.evadeFailed = true;
+        animator?.SetTrigger("shoot");
+        _evadeOpen = false;
+        hero.Evade();
+        yield return Wait.Seconds(0.15f);
+        var aim = center != null ? center.Transform.Position : hero.Transform.Position + Vector3.UnitY;
+        _pistol?.Shoot(aim, _config?.bulletSpeed ?? 0, evaded);
+        if (evaded) EndShoot();
+    }
+
+    /// <summary>A shot cut short by a web or a knock-out never fires, so the hero's evade window it opened is closed
+    /// here; otherwise the hero would wait for a bullet that never comes.</summary>
+    void ReleaseEvade()
+    {
+        if (!_evadeOpen) return;
+        _evadeOpen = false;
+        _character?.CancelEvading();
+    }
+
+    public void EndShoot()
+    {
+        _shootTimer = 0;
+        if (_shootMarker != null)
+        {
+            _shootMarker.FillAmount = 0;
+            _shootMarker.Color = new Color(1, 0.8f, 0, 1);
+        }
+        _isShooted = false;
+    }
+
+    public void Stop() => animator?.SetBool("walking", false);
+
+    /// <summary>A web hit: the enemy freezes in a cocoon and breaks free after a while.</summary>
+    public virtual void ActivateWeb(WebShooter? webShooter)
+    {
+        ReleaseEvade();
+        StopSequence("BreakWeb");
+        _webShooter = webShooter;
+        isCatched = true;
+        if (web != null)
+        {
+            var element = _character?.currentWebElement ?? default;
+            Tint(web, element.webColor);
+            int n = Math.Min(5, web.Transform.ChildCount);
+            for (int i = 0; i < n; i++) Tint(web.Transform.GetChild(i).GameObject, element.webColor);
+            web.GetComponent<WebEnemy>()?.ActivateWebFx(element.webElementType);
+            web.SetActive(true);
+        }
+        animator?.SetTrigger("webIdle");
+        StartSequence(BreakWeb(), "BreakWeb");
+    }
+
+    static void Tint(GameObject go, Color c)
+    {
+        var r = go.GetComponent<MeshRenderer>();
+        if (r != null) r.Material.Color = c;
+    }
+
+    IEnumerator<Wait> BreakWeb()
+    {
+        yield return Wait.Seconds(_config?.enemiesWebBreakTimer ?? 5);
+        animator?.SetTrigger("webBreak");
+        yield return Wait.Seconds(0.5f);
+        if (isDead) yield break;
+        for (int i = 0; i < webControllers.Count; i++)
+        {
+            var w = webControllers[i];
+            if (w != null && !w.IsDestroyed) Destroy(w);
+        }
+        web?.SetActive(false);
+        isCatched = false;
+        if (_webShooter != null && _character != null && _webShooter == _character.webShooter) _character.ResetWebShooter();
+    }
+
+    /// <summary>Physics takes the bones; with kill the enemy is dead. A weakness refuses everything but its own web.</summary>
+    public virtual void EnableRagdoll(bool isProp, bool kill)
+    {
+        bool propsKill = _globalConfig?.propsAndEnemiesKillWeakEnemies ?? false;
+        if (_enableWeakness && webToKillType != WebElementType.Default && (!isProp || !propsKill)) return;
+        StopSequences();
+        ReleaseEvade();
+        _weaknessMarkerCanvas?.SetActive(false);
+        if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
+        for (int i = 0; i < _rigidbodies.Length; i++)
+            if (!_rigidbodies[i].Destroyed) _rigidbodies[i].IsKinematic = false;
+        if (animator != null) animator.Enabled = false;
+        if (!kill) return;
+        if (_deadMaterial != null)
+            for (int i = 0; i < _skinnedMeshRenderers.Length; i++)
+                if (!_skinnedMeshRenderers[i].Destroyed && !IsPartOf(_skinnedMeshRenderers[i], web)) _skinnedMeshRenderers[i].SharedMaterial = _deadMaterial;
+        isDead = true;
+    }
+
+    static bool IsPartOf(Component c, GameObject? root) => root != null && c.Transform.IsChildOf(root.Transform);
+
+    public virtual void Retry()
+    {
+        if (!_isActivated) return;
+        _isAttacked = false;
+        Transform.Position = _startPosition;
+        if (_enablePistol)
+        {
+            EndShoot();
+            return;
+        }
+        animator?.SetBool("walking", true);
+        _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
+    }
+
+    // Elemental deaths come with the elemental webs.
+    public virtual void DieLightning(Template? fx, Template? dieFx) { }
+    public virtual void DieFire(Template? fx, Template? dieFx) { }
+    public virtual void DieFrost(Template? fx, Template? dieFx) { }
+    public virtual void DieWater(Template? fx) { }
+    public virtual void DieBlackHole(Template? fx) { }
+}
+
+/// <summary>The enemy's gun: spawns a bullet at its muzzle and sends it at the target.</summary>
+public sealed class EnemyPistol : Component
+{
+    public Transform? _shootingPoint;
+    public Template? _bulletPrefab;
+    public ParticleSystem? _fx;
+
+    public void Shoot(Vector3 target, float speed, bool evaded)
+    {
+        if (_bulletPrefab == null) { Runtime.Log.Warn($"{this}: no bullet template; the shot is lost"); return; }
+        var at = _shootingPoint != null ? _shootingPoint.Position : Transform.Position;
+        var bullet = Spawn(_bulletPrefab, at, Quaternion.Identity);
+        _fx?.Play();
+        var b = bullet.GetComponent<Bullet>() ?? bullet.AddComponent<Bullet>();
+        b.Move(target, speed, evaded);
+    }
+}
+
+/// <summary>An enemy bullet: flies to the hero's centre (or past it when dodged); a hit loses the level.</summary>
+public sealed class Bullet : Component
+{
+    public const float FallbackSpeed = 20;
+
+    public void Move(Vector3 target, float speed, bool evaded)
+    {
+        if (!float.IsFinite(speed) || speed <= 0)
+        {
+            Runtime.Log.Warn($"{this}: bullet speed {speed} is not usable; flying at {FallbackSpeed}");
+            speed = FallbackSpeed;
+        }
+        Transform.LookAt(target);
+        float t = Vector3.Distance(Transform.Position, target) / speed;
+        StartSequence(BulletMove(target, t, evaded));
+    }
+
+    IEnumerator<Wait> BulletMove(Vector3 target, float t, bool evaded)
+    {
+        var end = evaded ? target + 5 * Transform.Forward : target;
+        Transform.MoveTo(end, t);
+        yield return Wait.Seconds(t);
+        if (!evaded) FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+        Destroy(GameObject);
+    }
+}
+
+/// <summary>The elemental glow of an enemy's web cocoon.</summary>
+public sealed class WebEnemy : Component
+{
+    public GameObject? _lightningFx, _fireFx, _iceFx, _blackHoleFx, _waterFx;
+
+    public void ActivateWebFx(WebElementType type)
+    {
+        Set(_lightningFx, type == WebElementType.Lightning);
+        Set(_fireFx, type == WebElementType.Fire);
+        Set(_iceFx, type == WebElementType.Frost);
+        Set(_blackHoleFx, type == WebElementType.BlackHole);
+        Set(_waterFx, type == WebElementType.Water);
+    }
+
+    static void Set(GameObject? fx, bool on) => fx?.SetActive(on);
+}
+
+/// <summary>Removes its object a set time after its first frame.</summary>
+public sealed class Destroyer : Component
+{
+    public float _timer = 1;
+
+    protected override void OnFirstFrame() => Destroy(GameObject, _timer);
+}

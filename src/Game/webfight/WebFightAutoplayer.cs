@@ -1,0 +1,310 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>With autoplay on, plays a web-fighting level through the pointer a player uses: taps the start screen,
+/// throws props and crates at enemies, webs enemies to each other or to walls, dodges bullets inside the evade
+/// window and taps the crosshair to swing on. It only reads what a player could see on the screen.</summary>
+public sealed class WebFightAutoplayer : Component
+{
+    /// <summary>A player's reaction time between seeing something and tapping.</summary>
+    public const float ReactionTime = 0.3f;
+    /// <summary>Props are thrown only at enemies this close, so the throw does not drop short.</summary>
+    public const float ThrowRange = 13;
+
+    CharacterShootingWebFighting? _hero;
+    CharacterMovingWebFighting? _route;
+    StartScreen? _start;
+    Camera? _camera;
+    ConfigWebFighting? _config;
+    WinLoseManagerWebFighting? _outcome;
+    float _wonFor, _deadFor;
+    float _wait, _evadeSeen, _crossSeen;
+    readonly List<EnemyWebFighting> _alive = new();
+    readonly List<Box> _boxes = new();
+    readonly List<Prop> _props = new();
+    readonly List<TieAnchor> _anchors = new();
+
+    public int Taps { get; private set; }
+    public string LastAction { get; private set; } = "";
+
+    protected override void OnFirstFrame()
+    {
+        _hero = FindFirst<CharacterShootingWebFighting>(true);
+        _route = FindFirst<CharacterMovingWebFighting>(true);
+        _start = FindFirst<StartScreen>(true);
+        _config = FindFirst<ConfigWebFighting>(true);
+        Runtime.FindAll(_anchors, true);
+    }
+
+    ScriptedInput Pointer => ScriptedInput.Of(Runtime);
+
+    protected override void OnFrame()
+    {
+        var hero = _hero;
+        if (hero == null || _route == null) return;
+        _camera ??= Runtime.Rendering.MainCamera;
+        if (_camera == null || !Pointer.IsIdle) return;
+        float dt = Time.DeltaTime;
+
+        if (hero.IsDead)
+        {
+            // Lost after all: take the lose screen's retry once no bullet is left in the air.
+            var lose = FindFirst<LoseScreen>();
+            var retry = lose?.GameObject.Transform.Find("Retry")?.GameObject.GetComponent<RectTransform>();
+            _deadFor = retry != null && FindFirst<Bullet>() == null ? _deadFor + dt : 0;
+            if (_deadFor > 1.5f && TapScreen(Runtime.UI.CanvasToScreen(retry!.CanvasCenter), "retry")) _deadFor = 0;
+            return;
+        }
+
+        if (_route.IsFinished)
+        {
+            // The win screen's button takes the player on, once the screen is up.
+            _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
+            var screen = _outcome?._winScreen;
+            var button = screen != null && screen.ActiveInHierarchy ? screen.Transform.Find("Continue")?.GameObject.GetComponent<Button>() : null;
+            if (button == null || !button.Interactable) { _wonFor = 0; return; }
+            _wonFor += dt;
+            var rect = button.GetComponent<RectTransform>();
+            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), "continue")) _wonFor = -100;
+            return;
+        }
+
+        if (hero.isEvading)
+        {
+            _evadeSeen += dt;
+            if (!hero.isEvadedBullet && !hero.evadeFailed && _evadeSeen >= ReactionTime) TapScreen(new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.5f), "dodge");
+            return;
+        }
+        _evadeSeen = 0;
+
+        if (_wait > 0) { _wait -= dt; return; }
+
+        if (_start != null && _start.GameObject.ActiveInHierarchy)
+        {
+            TapScreen(new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.25f), "start");
+            _wait = 0.5f;
+            return;
+        }
+
+        if (hero.isJumping)
+        {
+            var next = NextPoint();
+            var cross = next?.jumpCrosshair;
+            if (cross == null || !cross.IsShown) { _crossSeen = 0; return; }
+            _crossSeen += dt;
+            if (_crossSeen >= ReactionTime && TapScreen(ScreenOf(cross.Transform.Position), "swing")) _wait = 1;
+            return;
+        }
+        _crossSeen = 0;
+
+        if (hero.IsPullingProp)
+        {
+            var target = NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
+            if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
+            return;
+        }
+
+        if (!hero.Enabled || !hero.canShoot) return;
+        CollectAlive();
+        if (_alive.Count == 0) return;
+        var heroPos = hero.Transform.Position;
+        // A shot this close would cancel the web before it lands: wait for the dodge instead.
+        if (ShotComing(1.15f)) return;
+
+        if (hero.shotCount == 1)
+        {
+            // Second end: another enemy if one is free, else something solid to tie to.
+            var held = HeldEnemy(hero);
+            // A walker this close goes to the ground in front of it, the surest tie.
+            if (held != null && !held._enablePistol && Vector3.Distance(held.Transform.Position, heroPos) < 6 && TapGroundBy(held, "tie to ground")) { _wait = 0.6f; return; }
+            EnemyWebFighting? partner = null;
+            float best = float.MaxValue;
+            foreach (var e in _alive)
+            {
+                if (e == held || e.isCatched) continue;
+                float d = Vector3.Distance(e.Transform.Position, heroPos);
+                if (d < best && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { best = d; partner = e; }
+            }
+            if (partner != null && TapEnemy(partner, "tie to enemy")) { _wait = 0.6f; return; }
+            if (TapAnchor(held, "tie to wall")) { _wait = 0.6f; return; }
+            if (held != null && TapGroundBy(held, "tie to ground")) _wait = 0.6f;
+            return;
+        }
+
+        // A fresh web. A walker close by comes first; then a gunman, whose shots cut every web short; then a prop
+        // to throw when no shot is coming; then whoever is nearest.
+        var urgent = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: 6.5f, walkersOnly: true);
+        if (urgent != null && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
+        if (gunman != null && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        var thing = ShotComing(2.6f) ? null : PickThrowable(heroPos);
+        if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return; }
+        var first = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue) ?? NearestAlive(heroPos, uncaughtOnly: false, maxDistance: float.MaxValue);
+        if (first != null && TapEnemy(first, "web enemy")) _wait = 0.6f;
+    }
+
+    GamePoint? NextPoint()
+    {
+        var refs = FindFirst<SceneReferences>(true);
+        if (refs == null || _route == null) return null;
+        int i = _route.currentGamePointNumber + 1;
+        return i < refs.gamePoints.Length ? refs.gamePoints[i] : null;
+    }
+
+    void CollectAlive()
+    {
+        _alive.Clear();
+        var point = _route?.currentGamePoint;
+        if (point == null) return;
+        foreach (var e in point.enemies) if (!e.isDead && e.IsActiveAndEnabled) _alive.Add(e);
+    }
+
+    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false)
+    {
+        CollectAlive();
+        EnemyWebFighting? best = null;
+        float bestD = maxDistance;
+        foreach (var e in _alive)
+        {
+            if (uncaughtOnly && e.isCatched) continue;
+            if ((walkersOnly && e._enablePistol) || (pistolsOnly && !e._enablePistol)) continue;
+            float d = Vector3.Distance(e.Transform.Position, from);
+            // Walkers close in; they go first.
+            if (!e._enablePistol && !walkersOnly) d -= 4;
+            if (d < bestD && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { bestD = d; best = e; }
+        }
+        return best;
+    }
+
+    static EnemyWebFighting? HeldEnemy(CharacterShootingWebFighting hero)
+    {
+        var end = hero.webShooter?.webProjectile1;
+        return end == null || end.Destroyed ? null : end.GameObject.GetComponentInParent<EnemyWebFighting>(true);
+    }
+
+    Component? PickThrowable(Vector3 heroPos)
+    {
+        var point = _route?.currentGamePoint;
+        if (point == null) return null;
+        // A throw is worth it when an enemy stands within reach of the hero.
+        int near = 0;
+        foreach (var e in _alive)
+            if (Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
+        if (near == 0) return null;
+        _boxes.Clear();
+        _props.Clear();
+        point.GameObject.GetComponentsInChildren(_boxes);
+        point.GameObject.GetComponentsInChildren(_props);
+        Component? best = null;
+        int bestScore = 0;
+        foreach (var b in _boxes)
+        {
+            int score = near + (b.IsExplosive ? 10 : 1);
+            if (score > bestScore && Throwable(b) && !b.isCollisionHandled && Visible(b.GameObject, b.Transform.Position)) { bestScore = score; best = b; }
+        }
+        foreach (var p in _props)
+        {
+            if (near > bestScore && Throwable(p) && Visible(p.GameObject, p.Transform.Position)) { bestScore = near; best = p; }
+        }
+        return best;
+    }
+
+    static bool Throwable(Component c)
+    {
+        var rb = c.GetComponent<RigidBody>();
+        return rb != null && rb.IsKinematic && c.IsActiveAndEnabled;
+    }
+
+    static Vector3 Aim(EnemyWebFighting e)
+    {
+        var hips = e.animator != null ? e.animator.Transform.Find(Bones.Hips) : null;
+        return (hips != null ? hips.Position : e.Transform.Position) + new Vector3(0, 0.35f, 0);
+    }
+
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var s = _camera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>True when a tap at the point's spot on screen would land on the object.</summary>
+    bool Visible(GameObject target, Vector3 world)
+    {
+        var s = _camera!.WorldToScreenPoint(world);
+        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > Runtime.Screen.Width || s.Y > Runtime.Screen.Height) return false;
+        var ray = _camera.ScreenPointToRay(new Vector2(s.X, s.Y));
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 100, _hero!._webShootLayerMask)) return false;
+        return hit.Transform.IsChildOf(target.Transform);
+    }
+
+    bool TapEnemy(EnemyWebFighting e, string what) => Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e)) && TapScreen(ScreenOf(Aim(e)), what);
+
+    /// <summary>True when nothing stands between the hero's hand and the point but the target itself.</summary>
+    bool ClearShot(GameObject target, Vector3 world)
+    {
+        var hand = _hero!._rightHand;
+        var from = hand != null ? hand.Position : _hero.Transform.Position + Vector3.UnitY * 1.3f;
+        var d = world - from;
+        float len = d.Length();
+        if (len < 0.5f) return true;
+        // As thick as a web end, which clips what a thin ray would slip past.
+        if (!Runtime.Physics.SphereCast(from, 0.15f, d / len, out var hit, len + 1, _hero._webShootLayerMask)) return true;
+        return hit.Transform.IsChildOf(target.Transform);
+    }
+
+    /// <summary>A gunman about to fire would cut a pull short.</summary>
+    bool ShotComing(float within)
+    {
+        float delay = _config?.enemyShootDelay ?? 3;
+        foreach (var e in _alive)
+            if (e._enablePistol && !e.isCatched && !e.IsShooted && e.ShootTimer > delay - within) return true;
+        return false;
+    }
+
+    bool TapThing(Component c, string what) => TapScreen(ScreenOf(c.Transform.Position), what);
+
+    bool TapAnchor(EnemyWebFighting? held, string what)
+    {
+        var from = held != null ? held.Transform.Position : _hero!.Transform.Position;
+        TieAnchor? best = null;
+        Vector3 bestAt = default;
+        float bestD = 25;
+        foreach (var a in _anchors)
+        {
+            if (a.Destroyed || !a.IsActiveAndEnabled) continue;
+            var col = a.GetComponent<BoxCollider>();
+            var at = a.Transform.Position;
+            if (col != null)
+            {
+                // Aim at the face that looks towards the hero, at chest height.
+                var toHero = _hero!.Transform.Position - at;
+                var local = a.Transform.InverseTransformDirection(toHero);
+                var half = col.Size * 0.5f;
+                var face = MathF.Abs(local.X) / half.X > MathF.Abs(local.Z) / half.Z ? new Vector3(MathF.Sign(local.X) * half.X * 0.98f, 0, 0) : new Vector3(0, 0, MathF.Sign(local.Z) * half.Z * 0.98f);
+                at = a.Transform.TransformPoint(col.Center + face);
+                at.Y = MathF.Min(at.Y, a.Transform.Position.Y - half.Y + 1.5f);
+            }
+            float d = Vector3.Distance(at, from);
+            if (d < bestD && Visible(a.GameObject, at)) { bestD = d; best = a; bestAt = at; }
+        }
+        return best != null && TapScreen(ScreenOf(bestAt), what);
+    }
+
+    bool TapGroundBy(EnemyWebFighting e, string what)
+    {
+        var at = e.Transform.Position + new Vector3(0, 0.02f, 1.5f);
+        return TapScreen(ScreenOf(at), what);
+    }
+
+    bool TapScreen(Vector2 p, string what)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+        Pointer.Tap(p);
+        Taps++;
+        LastAction = what;
+        Runtime.Log.Info("autoplay: " + what);
+        return true;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>Turns web-fighting level files into scenes, registered under each level's scene name.</summary>
+public static class WebFightLevels
+{
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    /// <summary>The six webs in selector order; the plain one comes first and is always open.</summary>
+    public static WebElement[] StandardWebs() => new[]
+    {
+        new WebElement { webElementType = WebElementType.Default, numberInSaveData = 0, webColor = Color.White, activateLevel = 1 },
+        new WebElement { webElementType = WebElementType.Lightning, numberInSaveData = 1, webColor = Color.Hex(0x8FD8FF), activateLevel = 5, rvTry = true },
+        new WebElement { webElementType = WebElementType.Fire, numberInSaveData = 2, webColor = Color.Hex(0xFF7A2E), activateLevel = 8, rvTry = true },
+        new WebElement { webElementType = WebElementType.Frost, numberInSaveData = 3, webColor = Color.Hex(0xA8F0FF), activateLevel = 11, rvGet = true },
+        new WebElement { webElementType = WebElementType.BlackHole, numberInSaveData = 4, webColor = Color.Hex(0x9B5CFF), activateLevel = 14, activateForRv = true, rvGet = true },
+        new WebElement { webElementType = WebElementType.Water, numberInSaveData = 5, webColor = Color.Hex(0x3FA9FF), activateLevel = 17, rvTry = true },
+    };
+
+    /// <summary>Reads every web-fighting level file in the folder and registers its scene. A refused file is logged
+    /// with its file name and place and left out, so the level list falls back to a placeholder for it.</summary>
+    public static List<LevelFile> Register(Runtime runtime, string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var loaded = new List<LevelFile>();
+        if (!Directory.Exists(folder))
+        {
+            runtime.Log.Error($"level folder '{folder}' is missing; no web-fighting levels");
+            return loaded;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (!LevelFile.LooksLikeLevel(path)) continue;
+            LevelFile level;
+            try { level = LevelFile.Load(path); }
+            catch (LevelFileException e)
+            {
+                runtime.Log.Error($"level file refused: {e.Message}");
+                continue;
+            }
+            if (level.Kind != LevelFile.WebFightKind) continue;
+            if (runtime.Scenes.Has(level.Scene))
+            {
+                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");
+                continue;
+            }
+            runtime.Scenes.Register(level.Scene, scene => Build(scene, level));
+            loaded.Add(level);
+        }
+        return loaded;
+    }
+
+    public sealed class Built
+    {
+        public WebFightKit.HeroRig Hero = null!;
+        public ConfigWebFighting Config = null!;
+        public WebFightKit.LevelUi Ui = null!;
+        public GamePoint[] Points = Array.Empty<GamePoint>();
+        public WinLoseManagerWebFighting Outcome = null!;
+    }
+
+    public static Built Build(Scene scene, LevelFile level)
+    {
+        var runtime = scene.Runtime;
+        var built = new Built();
+        var config = WebFightKit.Config(scene);
+        config.webElements = StandardWebs();
+        config.cameraPositionLerpSpeed = 3;
+        config.tipToJumpDuration = 1;
+        config.bulletSpeed = 16;
+        level.ApplyConfig(config);
+        built.Config = config;
+
+        var first = level.Points[0].Landing;
+        var last = level.Points[^1].Landing;
+        WebFightEnvironment.Sky(runtime, scene, level.Environment.Sky);
+        WebFightEnvironment.Build(scene, level.Environment, first.Z, last.Z);
+
+        built.Hero = WebFightKit.Hero(scene, first, Quaternion.Identity);
+        var camera = WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
+        built.Ui = WebFightKit.Ui(scene, level.Title);
+        built.Hero.Shooting._tipEvade = built.Ui.EvadeTip;
+        built.Hero.Moving._flyTip = built.Ui.FlyTip;
+
+        var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
+        built.Outcome = outcome.Manager;
+
+        var route = scene.CreateObject("Route").Transform;
+        var points = new GamePoint[level.Points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = level.Points[i];
+            var cross = p.Crosshair ?? p.Landing + new Vector3(0, 4.5f, -2);
+            var gp = WebFightKit.Point(route, "GamePoint" + i, p.Landing, cross);
+            foreach (var e in p.Enemies)
+                WebFightKit.Enemy(gp.Transform, e.At, new WebFightKit.EnemyOptions
+                {
+                    Pistol = e.Kind == "pistol", Stay = e.Stay, Weakness = e.Weakness,
+                    RandomWeakness = e.WeaknessType == null, WeaknessType = e.WeaknessType ?? WebElementType.Default,
+                    Yaw = e.Yaw ?? 180,
+                }, built.Ui.Markers);
+            foreach (var prop in p.Props) WebFightEnvironment.Thing(gp.Transform, prop);
+            foreach (var c in p.Crates)
+                WebFightKit.Crate(gp.Transform, c.At, c.Kind switch { "explosive" => WebFightKit.CrateKind.Explosive, "breakable" => WebFightKit.CrateKind.Breakable, _ => WebFightKit.CrateKind.Plain });
+            foreach (var w in p.Walls) WebFightEnvironment.Wall(gp.Transform, w);
+            foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
+            points[i] = gp;
+        }
+        scene.CreateObject("SceneReferences").AddComponent<SceneReferences>().gamePoints = points;
+        built.Points = points;
+
+        if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
+            scene.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
+        return built;
+    }
+}

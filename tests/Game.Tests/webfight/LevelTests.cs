@@ -1,0 +1,147 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game.Tests;
+
+public sealed class LevelFileTests
+{
+    const string Good = """
+        { "kind": "webfight", "scene": "T", "config": { "bulletSpeed": 12 },
+          "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "walker", "at": [0, 0, -10] } ] } ] }
+        """;
+
+    [Fact]
+    public void A_good_file_reads_with_its_values()
+    {
+        var level = LevelFile.Parse("t.json", Good);
+        Assert.Equal("T", level.Scene);
+        Assert.Equal(new Vector3(0, 0, -10), level.Points[0].Enemies[0].At);
+        var scene = new Runtime().Scenes.Active;
+        var config = scene.CreateObject("c");
+        config.SetActive(false);
+        var cfg = config.AddComponent<ConfigWebFighting>();
+        level.ApplyConfig(cfg);
+        Assert.Equal(12, cfg.bulletSpeed);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0] } ] """, "line 1, column")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "colour": 1, "points": [] }""", "$.colour")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [] }""", "$.points")]
+    [InlineData("""{ "kind": "webfight", "points": [ { "landing": [0, 0, 0] } ] }""", "$.scene")]
+    [InlineData("""{ "kind": "racing", "scene": "T", "points": [ { "landing": [0, 0, 0] } ] }""", "$.kind")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "config": { "speedOfLight": 3 }, "points": [ { "landing": [0, 0, 0] } ] }""", "$.config.speedOfLight")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "config": { "bossesHp": 2.5 }, "points": [ { "landing": [0, 0, 0] } ] }""", "$.config.bossesHp")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0] } ] }""", "$.points[0].landing")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "ninja", "at": [0, 0, 0] } ] } ] }""", "$.points[0].enemies[0].kind")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "crates": [ { "kind": "plain" } ] } ] }""", "$.points[0].crates[0].at")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "environment": { "blocks": [ { "at": [1, 2], "size": [4, -1, 4] } ] }, "points": [ { "landing": [0, 0, 0] } ] }""", "$.environment.blocks[0].size")]
+    public void A_bad_file_is_refused_naming_the_file_and_the_place(string text, string place)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("bad.json", text));
+        Assert.Equal("bad.json", e.File);
+        Assert.Contains(place, e.Place);
+        Assert.StartsWith("bad.json: ", e.Message);
+    }
+
+    [Fact]
+    public void A_refused_file_is_logged_and_left_out_while_the_good_ones_register()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "silkstrike-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a.json"), Good);
+            File.WriteAllText(Path.Combine(dir, "b.json"), Good.Replace("\"T\"", "\"U\"").Replace("walker", "robot"));
+            var log = Log.Capturing();
+            using var rt = new Runtime(new RuntimeOptions { Log = log });
+            var loaded = WebFightLevels.Register(rt, dir);
+            Assert.Single(loaded);
+            Assert.True(rt.Scenes.Has("T"));
+            Assert.False(rt.Scenes.Has("U"));
+            Assert.Contains(log.Lines, l => l.Contains("b.json: $.points[0].enemies[0].kind"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Every_level_of_the_list_that_is_a_web_fight_has_a_file()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = Log.Capturing() });
+        var loaded = WebFightLevels.Register(rt);
+        Assert.True(loaded.Count >= 5);
+        foreach (var name in LevelList.Of(rt).Names)
+            if (name.StartsWith("WebFight", StringComparison.Ordinal)) Assert.True(rt.Scenes.Has(name), name);
+        foreach (var level in loaded) Assert.InRange(level.Points.Count, 2, 4);
+    }
+}
+
+public sealed class LevelPlayTests
+{
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(WebFightLevels.DefaultFolder, "WebFight_*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    sealed class Game : IDisposable
+    {
+        public readonly Log Log = Log.Capturing();
+        public readonly Runtime Runtime;
+        public readonly HeadlessHost Host;
+        public Game(string level, bool autoplay = true)
+        {
+            Runtime = new Runtime(new RuntimeOptions { Log = Log });
+            Host = new HeadlessHost(Runtime) { RecordTimings = false };
+            GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
+            Runtime.Scenes.Load(level);
+            Runtime.EndFrame();
+        }
+        public bool Until(Func<bool> c, float seconds) => Host.RunUntil(c, (int)(seconds * 60));
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autoplayer_wins_every_shipped_level(string level)
+    {
+        using var g = new Game(level);
+        Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 120), string.Join("\n", g.Log.Lines));
+        Assert.False(g.Log.Contains("level 1 failed"));
+        var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
+        Assert.True(auto.Taps >= 4);
+        Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_undodged_bullet_loses_a_level_and_the_lose_screen_revives_the_hero_in_place()
+    {
+        using var g = new Game("WebFight_03");
+        var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        // Play to the gunmen of the second point, then stop dodging.
+        Assert.True(g.Until(() => route.currentGamePointNumber == 1 && hero.Enabled, 40));
+        var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
+        g.Runtime.Destroy(auto);
+        Assert.True(g.Until(() => g.Log.Contains("level 1 failed"), 20));
+        // Both gunmen fired; the second bullet ends a second loss.
+        Assert.True(g.Until(() => hero.IsDead && g.Runtime.FindFirst<Bullet>() == null, 4));
+        var lose = g.Runtime.FindFirst<LoseScreen>()!;
+        Assert.True(lose.GameObject.ActiveInHierarchy);
+        var landing = hero.Transform.Position;
+
+        var retry = lose.GameObject.Transform.Find("Retry")!.GameObject.GetComponent<RectTransform>()!;
+        ScriptedInput.Of(g.Runtime).Tap(g.Runtime.UI.CanvasToScreen(retry.CanvasCenter));
+        g.Host.Run(3);
+        Assert.False(hero.IsDead);
+        Assert.True(hero.Enabled);
+        Assert.False(lose.GameObject.ActiveInHierarchy);
+        Assert.Equal(landing, hero.Transform.Position);
+        // Two losses lowered the offset twice; the retry took one step back.
+        Assert.Equal(-0.35f, SaveData.Of(g.Runtime).globalEnemiesDopSpeed, 4);
+
+        g.Runtime.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
+        Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 90));
+    }
+}
