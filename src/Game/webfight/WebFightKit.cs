@@ -200,7 +200,7 @@ public static class WebFightKit
             if (o.Weakness)
             {
                 var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), null, 46);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
@@ -222,10 +222,10 @@ public static class WebFightKit
     /// <summary>A charge ring over a pistol enemy's head: holder (shown with the pistol) / back / fill.</summary>
     static Image ShootMarker(Transform markers, Transform head)
     {
-        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.7f, 0), new Vector2(86, 86));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(86, 86), new Color(0.1f, 0.1f, 0.12f, 0.75f), null, 43);
+        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.65f, 0), new Vector2(64, 64));
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(64, 64), new Color(0.08f, 0.06f, 0.12f, 0.55f), Sprites.Disc);
         back.RaycastTarget = false;
-        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(70, 70), new Color(1, 0.8f, 0, 1), null, 35);
+        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(52, 52), new Color(1, 0.8f, 0, 1), Sprites.Ring);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0;
@@ -380,7 +380,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -380), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;
