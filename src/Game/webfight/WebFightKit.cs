@@ -173,7 +173,20 @@ public static class WebFightKit
 
         var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true, variant: s_variant++);
 
+        // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
+        // simulation only when it falls.
+        var hit = root.AddComponent<CapsuleCollider>();
+        hit.Radius = 0.42f;
+        hit.Height = 1.9f;
+        hit.Center = new Vector3(0, 0.95f, 0);
+        var ragdollColliders = new List<Collider>();
+        rig.Root.GetComponentsInChildren(ragdollColliders, includeInactive: true);
+        foreach (var c in ragdollColliders) c.Enabled = false;
+        foreach (var b in rig.Rig.Bodies) b.Enabled = false;
+
         var e = root.AddComponent<EnemyWebFighting>();
+        e._hitCollider = hit;
+        e._ragdollColliders = ragdollColliders.ToArray();
         e.animator = rig.Animator;
         e._enablePistol = o.Pistol;
         e._stay = o.Stay;
