@@ -235,10 +235,10 @@ public static class WebFightKit
     /// <summary>A charge ring over a pistol enemy's head: holder (shown with the pistol) / back / fill.</summary>
     static Image ShootMarker(Transform markers, Transform head)
     {
-        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.65f, 0), new Vector2(64, 64));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(64, 64), new Color(0.08f, 0.06f, 0.12f, 0.55f), Sprites.Disc);
+        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.06f, 0.05f, 0.1f, 0.7f), null, 28);
         back.RaycastTarget = false;
-        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(52, 52), new Color(1, 0.8f, 0, 1), Sprites.Ring);
+        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0;
@@ -338,6 +338,8 @@ public static class WebFightKit
         ring.CastShadows = false;
         WebFightArt.Part(picture.Transform, "Dot", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.18f), glow).CastShadows = false;
         picture.AddComponent<Spin>().degreesPerSecond = 90;
+        // Big enough to read as a target from the previous point.
+        picture.Transform.LocalScale = new Vector3(1.8f);
         var jc = cross.AddComponent<JumpCrosshair>();
         jc.picture = picture;
         return root.AddComponent<GamePoint>();
@@ -374,6 +376,7 @@ public static class WebFightKit
         ui.Progress.slider = bar;
         var label = UiBuilder.CreateText(ui.PlayScreen.Transform, "LevelLabel", title, 54, new Vector2(0, 890), new Vector2(700, 80), Color.White);
         label.Bold = true; label.RaycastTarget = false; label.ShadowColor = new Color(0, 0, 0, 0.6f);
+        label.OutlineColor = new Color(0.08f, 0.06f, 0.16f, 0.9f); label.OutlineWidth = 5;
 
         ui.FlyTip = Tip(ui.PlayScreen.Transform, "FlyTip", "TAP TO SWING!");
         ui.EvadeTip = Tip(ui.PlayScreen.Transform, "EvadeTip", "TAP TO DODGE!");
