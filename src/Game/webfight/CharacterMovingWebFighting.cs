@@ -127,6 +127,7 @@ public sealed class CharacterMovingWebFighting : Component
 
         currentGamePointNumber++;
         currentGamePoint = next;
+        next.jumpCrosshair?.SetSolid(false);
         if (hero != null)
         {
             hero.Enabled = true;
@@ -160,6 +161,7 @@ public sealed class GamePoint : Component
         _startScreen = FindFirst<StartScreen>(true);
         jumpCrosshair = GetComponentInChildren<JumpCrosshair>(true);
         jumpCrosshair?.Show(false);
+        jumpCrosshair?.SetSolid(false);
     }
 
     protected override void OnFirstFrame() => StartSequence(UpdateStates());
@@ -219,7 +221,19 @@ public sealed class JumpCrosshair : Component
 
     public bool IsShown => picture != null && picture.ActiveSelf;
 
-    public void Show(bool on) => picture?.SetActive(on);
+    /// <summary>Shows or hides the picture. Showing also makes it solid for the web end; it stays solid, hidden,
+    /// until the hero has landed, so a web shot elsewhere never sticks to it.</summary>
+    public void Show(bool on)
+    {
+        picture?.SetActive(on);
+        if (on) SetSolid(true);
+    }
+
+    public void SetSolid(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c != null) c.Enabled = on;
+    }
 }
 
 /// <summary>The point on the hero that enemies aim at.</summary>
