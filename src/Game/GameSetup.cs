@@ -18,6 +18,7 @@ public static class GameSetup
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
         LobbyScene.Register(runtime);
+        Showroom.Register(runtime);
         CharactersPreview.Register(runtime);
         WebFightLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.

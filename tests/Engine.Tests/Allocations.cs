@@ -4,7 +4,8 @@ namespace Silkstrike.Engine.Tests;
 /// other tests' continuations, whose allocations would land in the same per-thread counter.</summary>
 static class Allocations
 {
-    public static long Measure(Action work)
+    /// <param name="warmup">Run first on the same thread, uncounted: the first call of a path on a new thread can set up runtime state.</param>
+    public static long Measure(Action work, Action? warmup = null)
     {
         long bytes = 0;
         Exception? failure = null;
@@ -12,6 +13,7 @@ static class Allocations
         {
             try
             {
+                warmup?.Invoke();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 work();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;

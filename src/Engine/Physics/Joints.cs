@@ -239,7 +239,8 @@ public sealed class BallJoint : PhysicsJoint
     }
 }
 
-/// <summary>A hinge about <see cref="Axis"/> (local to this object) through the anchor, with optional angle limits in degrees.</summary>
+/// <summary>A hinge about <see cref="Axis"/> (local to this object) through the anchor, with optional angle limits in degrees:
+/// this body's turn relative to the connected one, positive by the right-hand rule about the axis.</summary>
 public sealed class HingeJoint : PhysicsJoint
 {
     Vector3 _axis = Vector3.UnitX;
@@ -254,7 +255,10 @@ public sealed class HingeJoint : PhysicsJoint
     private protected override void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {
         JVector axis = PhysicsWorld.DirectionOnBody(own, Transform.TransformDirection(_axis));
-        var limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_min, _max), MathF.Max(_min, _max)) : AngularLimit.Full;
+        // The solver measures the connected body's turn relative to this one; our limits are this body's turn
+        // relative to the connected one (right-hand rule about the axis), so the range is mirrored.
+        float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
+        var limit = _useLimits ? AngularLimit.FromDegree(-hi, -lo) : AngularLimit.Full;
         var hinge = new JHinge(world, b1, b2, anchor1, axis, limit, JointDrive.None);
         AddAll(hinge, into);
     }

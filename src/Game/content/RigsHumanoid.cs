@@ -213,8 +213,8 @@ public static class Rigs
             Ball(rig, upper, chest, swing: 100, twist: 60);
             Body(rig, lower, total * MassLowerArm, layer);
             Capsule(rig, lower, p.ArmRadius * 0.85f, p.LowerArm + p.Hand * 0.8f);
-            // The elbow folds the forearm forward (the hinge counts that turn as negative).
-            Hinge(rig, lower, ua, -145, 0);
+            // The elbow folds the forearm forward: a positive turn about the bone's +X.
+            Hinge(rig, lower, ua, 0, 145);
         }
         foreach (var (upper, lower, foot) in new[] { (Bones.UpperLegL, Bones.LowerLegL, Bones.FootL), (Bones.UpperLegR, Bones.LowerLegR, Bones.FootR) })
         {
@@ -223,8 +223,8 @@ public static class Rigs
             Ball(rig, upper, hips, swing: 80, twist: 25);
             Body(rig, lower, total * MassLowerLeg, layer);
             Capsule(rig, lower, p.LegRadius * 0.8f, p.LowerLeg);
-            // The knee folds the shin back (a positive hinge angle).
-            Hinge(rig, lower, ul, 0, 140);
+            // The knee folds the shin back: a negative turn about the bone's +X.
+            Hinge(rig, lower, ul, -140, 0);
             var fb = rig.Bone(foot).GameObject.AddComponent<BoxCollider>();
             fb.Size = new Vector3(p.LegRadius * 1.2f, Math.Max(0.04f, p.AnkleHeight), p.FootLength);
             fb.Center = new Vector3(0, -p.AnkleHeight * 0.5f, -p.FootLength * 0.3f);

@@ -158,4 +158,24 @@ public class JointTests
             Assert.True(flat.Length() < 2.5f, $"{parts[i].Go.Name} flew to {pos}");
         }
     }
+
+    [Theory]
+    [InlineData(+1f, true)]
+    [InlineData(-1f, false)]
+    public void Hinge_limits_count_the_body_turn_by_the_right_hand_rule(float spin, bool free)
+    {
+        // A rod hanging from a fixed pin, hinged about +X with room only for positive turns.
+        using var w = Phys.World(0.02f);
+        var rod = w.Create("rod");
+        rod.Transform.Position = new Vector3(0, 2, 0);
+        rod.AddComponent(new RigidBody { Mass = 2, UseGravity = false });
+        rod.AddComponent(new CapsuleCollider { Radius = 0.05f, Height = 1f, Center = new Vector3(0, -0.5f, 0) });
+        rod.AddComponent(new HingeJoint { Axis = Vector3.UnitX, UseLimits = true, MinAngle = 0, MaxAngle = 90 });
+        w.Frames(2);
+        rod.GetComponent<RigidBody>()!.AngularVelocity = new Vector3(spin * 2f, 0, 0);
+        w.Frames(20);
+        float angle = Mathx.ToEulerDegrees(rod.Transform.Rotation).X;
+        if (free) Assert.InRange(angle, 6f, 95f);
+        else Assert.InRange(angle, -2f, 2f);
+    }
 }

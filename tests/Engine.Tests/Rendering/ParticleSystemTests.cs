@@ -218,7 +218,7 @@ public class ParticleSystemTests
                 trailGo.Transform.Position = new Vector3(i * 0.3f, 0, 0);
                 w.Runtime.Rendering.Update();
             }
-        });
+        }, warmup: () => w.Runtime.Rendering.Update());
         Assert.Equal(0, allocated);
     }
 

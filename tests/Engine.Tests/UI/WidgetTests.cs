@@ -191,7 +191,7 @@ public class WidgetTests
             w.Runtime.Input.FeedPointer(new Vector2(540, 480), false);
             ui.ProcessInput();
             w.Runtime.Input.EndFrame();
-        });
+        }, warmup: () => { _ = ui.IsPointerOverUI(); ui.ProcessInput(); });
         Assert.Equal(0, allocated);
         Assert.Equal(3, clicks);
     }
