@@ -213,7 +213,7 @@ public static class WebFightKit
             if (o.Weakness)
             {
                 var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), Sprites.Disc);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0.12f, 0.1f, 0.18f, 1f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
@@ -236,7 +236,7 @@ public static class WebFightKit
     static Image ShootMarker(Transform markers, Transform head)
     {
         var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.06f, 0.05f, 0.1f, 0.7f), null, 28);
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.12f, 0.1f, 0.18f, 1f), null, 28);
         back.RaycastTarget = false;
         var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
@@ -369,7 +369,7 @@ public static class WebFightKit
         ui.Markers = UiBuilder.CreateStretched(t, "Markers").Transform;
 
         ui.PlayScreen = UiBuilder.CreateStretched(t, "PlayScreen").GameObject;
-        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0, 0, 0, 0.45f), Color.Hex(0x4FE07A), 7);
+        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0.12f, 0.1f, 0.2f, 1f), Color.Hex(0x4FE07A), 7);
         bar.Interactable = false;
         bar.GetComponent<Image>()!.RaycastTarget = false;
         ui.Progress = bar.GameObject.AddComponent<WebFightingProgressSlider>();
@@ -396,7 +396,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;
