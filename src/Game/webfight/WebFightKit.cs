@@ -218,6 +218,12 @@ public static class WebFightKit
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
                 e._weaknessMarkerCanvas = holder;
+                e._weaknessMarkerDefault = Sprites.WebKind((int)WebElementType.Default);
+                e._weaknessMarkerLightning = Sprites.WebKind((int)WebElementType.Lightning);
+                e._weaknessMarkerFire = Sprites.WebKind((int)WebElementType.Fire);
+                e._weaknessMarkerFrost = Sprites.WebKind((int)WebElementType.Frost);
+                e._weaknessMarkerBlackHole = Sprites.WebKind((int)WebElementType.BlackHole);
+                e._weaknessMarkerWater = Sprites.WebKind((int)WebElementType.Water);
             }
         }
         return e;
