@@ -7,11 +7,16 @@ namespace Silkstrike.Game;
 public static class WebFightEnvironment
 {
     static ImageData? _windows, _asphalt;
+    static readonly object Gate = new();
 
     /// <summary>A facade of window panes in frames, tiled across a building.</summary>
     static ImageData Windows()
     {
-        if (_windows != null) return _windows;
+        lock (Gate) return _windows ??= DrawWindows();
+    }
+
+    static ImageData DrawWindows()
+    {
         var img = new ImageData("facade", 64, 64);
         var wall = new Color(0.93f, 0.9f, 0.86f);
         var pane = new Color(0.42f, 0.55f, 0.68f);
@@ -25,12 +30,16 @@ public static class WebFightEnvironment
                 var c = win ? ((x / 32 + y / 32) % 3 == 0 ? lit : Color.Lerp(pane, Color.White, cy / 60f)) : sill ? new Color(0.75f, 0.72f, 0.7f) : wall;
                 img.Set(x, y, c);
             }
-        return _windows = img;
+        return img;
     }
 
     static ImageData Asphalt()
     {
-        if (_asphalt != null) return _asphalt;
+        lock (Gate) return _asphalt ??= DrawAsphalt();
+    }
+
+    static ImageData DrawAsphalt()
+    {
         var img = new ImageData("asphalt", 64, 64);
         uint s = 12345;
         for (int y = 0; y < 64; y++)
@@ -41,7 +50,7 @@ public static class WebFightEnvironment
                 float v = 0.85f + 0.15f * n;
                 img.Set(x, y, new Color(v, v, v));
             }
-        return _asphalt = img;
+        return img;
     }
 
     static Material BlockMaterial(string style, Vector3 size)

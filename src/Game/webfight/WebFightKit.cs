@@ -155,7 +155,6 @@ public static class WebFightKit
         public float Yaw = 180;
     }
 
-    static int s_variant;
 
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
@@ -171,7 +170,9 @@ public static class WebFightKit
         crowd.Radius = 0.7f;
         crowd.Center = new Vector3(0, 1, 0);
 
-        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true, variant: s_variant++);
+        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
+            // Looks vary with the spot, so a crowd is mixed and a scene always looks the same.
+            variant: (int)MathF.Abs(position.X * 7 + position.Z * 3));
 
         // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
         // simulation only when it falls.
