@@ -16,6 +16,7 @@ public static class GameSetup
     {
         runtime.Services.Set(settings);
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);
+        BootSteps.Of(runtime).Add("ads", AdsManager.Start);
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
         LobbyScene.Register(runtime);
         Showroom.Register(runtime);
