@@ -121,22 +121,17 @@ public static class WebFightEnvironment
         }
         else
         {
-            WebFightKit.Block(root, "Street", new Vector3(0, h - 0.5f, zMid), new Vector3(14, 1, len), asphalt, tag: "Ground");
-            foreach (var side in new[] { -1f, 1f })
-            {
-                WebFightKit.Block(root, "Sidewalk", new Vector3(9.5f * side, h - 0.35f, zMid), new Vector3(5, 1, len), walk, tag: "Ground");
-                WebFightArt.Part(root, "Curb", PrimitiveKind.Cube, new Vector3(7.05f * side, h + 0.08f, zMid), new Vector3(0.15f, 0.3f, len), curb).CastShadows = false;
-            }
-            for (float z = zNear; z > zFar; z -= 6)
-                WebFightArt.Part(root, "Lane", PrimitiveKind.Cube, new Vector3(0, h + 0.005f, z), new Vector3(0.18f, 0.02f, 2.6f), line).CastShadows = false;
+            // City blocks of the art kit, end to end along the route (each runs 48 m; turned to run towards −Z).
+            int n = (int)MathF.Ceiling(len / CityKit.BlockLength) + 1;
+            for (int i = 0; i < n; i++)
+                scene.Runtime.Spawn(CityKit.Block(i), new Vector3(0, h, zNear - i * CityKit.BlockLength), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), root);
         }
         foreach (var b in env.Blocks)
         {
-            var size = b.Size;
-            var block = WebFightKit.Block(root, "Building", new Vector3(b.At.X, size.Y / 2, b.At.Y), size, BlockMaterial(b.Style, size));
-            // Roof rim and a few lit floors so the block reads as a building at any distance.
-            WebFightArt.Part(block.Transform, "Rim", PrimitiveKind.Cube, new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f),
-                WebFightArt.Mat("block.rim", Color.Hex(0x5E5A58)));
+            var style = b.Style switch { "glass" => FacadeStyle.Glass, "brick" => FacadeStyle.Brick, _ => FacadeStyle.Bands };
+            int baysX = Math.Max(1, (int)MathF.Round(b.Size.X / CityKit.BayWidth)), baysZ = Math.Max(1, (int)MathF.Round(b.Size.Z / CityKit.BayWidth));
+            int floors = Math.Max(1, (int)MathF.Round(b.Size.Y / CityKit.FloorHeight));
+            scene.Runtime.Spawn(CityKit.Tower(style, baysX, baysZ, floors, seed: (int)(b.At.X * 31 + b.At.Y * 17)), new Vector3(b.At.X, 0, b.At.Y), Quaternion.Identity, root);
         }
         foreach (var w in env.Walls) Wall(root, w);
         foreach (var p in env.Props) Thing(root, p);

@@ -173,7 +173,20 @@ public static class WebFightKit
 
         var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true, variant: s_variant++);
 
+        // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
+        // simulation only when it falls.
+        var hit = root.AddComponent<CapsuleCollider>();
+        hit.Radius = 0.42f;
+        hit.Height = 1.9f;
+        hit.Center = new Vector3(0, 0.95f, 0);
+        var ragdollColliders = new List<Collider>();
+        rig.Root.GetComponentsInChildren(ragdollColliders, includeInactive: true);
+        foreach (var c in ragdollColliders) c.Enabled = false;
+        foreach (var b in rig.Rig.Bodies) b.Enabled = false;
+
         var e = root.AddComponent<EnemyWebFighting>();
+        e._hitCollider = hit;
+        e._ragdollColliders = ragdollColliders.ToArray();
         e.animator = rig.Animator;
         e._enablePistol = o.Pistol;
         e._stay = o.Stay;
@@ -200,7 +213,7 @@ public static class WebFightKit
             if (o.Weakness)
             {
                 var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), null, 46);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
@@ -222,10 +235,10 @@ public static class WebFightKit
     /// <summary>A charge ring over a pistol enemy's head: holder (shown with the pistol) / back / fill.</summary>
     static Image ShootMarker(Transform markers, Transform head)
     {
-        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.7f, 0), new Vector2(86, 86));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(86, 86), new Color(0.1f, 0.1f, 0.12f, 0.75f), null, 43);
+        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.06f, 0.05f, 0.1f, 0.7f), null, 28);
         back.RaycastTarget = false;
-        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(70, 70), new Color(1, 0.8f, 0, 1), null, 35);
+        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0;
@@ -325,6 +338,8 @@ public static class WebFightKit
         ring.CastShadows = false;
         WebFightArt.Part(picture.Transform, "Dot", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.18f), glow).CastShadows = false;
         picture.AddComponent<Spin>().degreesPerSecond = 90;
+        // Big enough to read as a target from the previous point.
+        picture.Transform.LocalScale = new Vector3(1.8f);
         var jc = cross.AddComponent<JumpCrosshair>();
         jc.picture = picture;
         return root.AddComponent<GamePoint>();
@@ -361,6 +376,7 @@ public static class WebFightKit
         ui.Progress.slider = bar;
         var label = UiBuilder.CreateText(ui.PlayScreen.Transform, "LevelLabel", title, 54, new Vector2(0, 890), new Vector2(700, 80), Color.White);
         label.Bold = true; label.RaycastTarget = false; label.ShadowColor = new Color(0, 0, 0, 0.6f);
+        label.OutlineColor = new Color(0.08f, 0.06f, 0.16f, 0.9f); label.OutlineWidth = 5;
 
         ui.FlyTip = Tip(ui.PlayScreen.Transform, "FlyTip", "TAP TO SWING!");
         ui.EvadeTip = Tip(ui.PlayScreen.Transform, "EvadeTip", "TAP TO DODGE!");
@@ -380,7 +396,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -380), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;
