@@ -21,6 +21,7 @@ public static class GameSetup
         LobbyScene.Register(runtime);
         Showroom.Register(runtime);
         CharactersPreview.Register(runtime);
+        RewardsPreview.Register(runtime);
         WebFightLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);

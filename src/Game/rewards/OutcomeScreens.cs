@@ -176,7 +176,9 @@ public static class OutcomeScreens
         amount.OutlineColor = Ink;
         amount.OutlineWidth = 6;
 
-        var scale = UiBuilder.CreateRect(panel, "Scale", new Vector2(0, -90), new Vector2(348, 110));
+        var scale = UiBuilder.CreateRect(panel, "Scale", new Vector2(0, -100), new Vector2(348, 110));
+        // The zones keep the needle's own units; the scale is drawn larger.
+        scale.Transform.LocalScale = new Vector3(2.1f, 2.1f, 1);
         for (int i = 0; i < Zones.Length; i++)
         {
             var z = Zones[i];
@@ -185,7 +187,7 @@ public static class OutcomeScreens
             var t = Label(zone.Transform, "Label", "x" + (z.coins / 100), 40, Vector2.Zero, new Vector2(z.to - z.from - 8, 60), Ink);
             t.OutlineWidth = 0;
         }
-        var needleImg = UiBuilder.CreateImage(scale.Transform, "Needle", new Vector2(0, 40), new Vector2(26, 190), Color.White, null, 13);
+        var needleImg = UiBuilder.CreateImage(scale.Transform, "Needle", new Vector2(0, 20), new Vector2(10, 140), Color.White, null, 5);
         needleImg.RaycastTarget = false;
         var swing = needleImg.GameObject.AddComponent<NeedleSwing>();
         swing.amplitude = 200;
@@ -246,9 +248,9 @@ public static class OutcomeScreens
         percent.OutlineColor = Ink;
         percent.OutlineWidth = 6;
 
-        var (add, addButton, _) = RewardedFace(canvas, "Add progress", "+20%", new Vector2(0, -470), new Vector2(780, 210), Green, "skin_progress");
-        var (get, getButton, _) = RewardedFace(canvas, "Get skin", "GET SKIN", new Vector2(0, -470), new Vector2(780, 210), Orange, "get_skin");
-        var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -740), new Vector2(560, 130),
+        var (add, addButton, _) = RewardedFace(canvas, "Add progress", "+20%", new Vector2(0, -430), new Vector2(780, 210), Green, "skin_progress");
+        var (get, getButton, _) = RewardedFace(canvas, "Get skin", "GET SKIN", new Vector2(0, -430), new Vector2(780, 210), Orange, "get_skin");
+        var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -660), new Vector2(560, 130),
             new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
 
         var flow = go.AddComponent<WinScreenSkin>();
