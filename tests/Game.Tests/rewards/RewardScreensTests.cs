@@ -220,6 +220,32 @@ public sealed class RewardScreensTests : IDisposable
         Assert.Equal(5, _w.Data.globalLevelNumber);
     }
 
+    [Fact]
+    public void Screens_and_ad_overlays_allocate_nothing_per_frame()
+    {
+        Load();
+        _parts.WinScreen.SetActive(true);
+        var net = _w.Runtime.CreateObject("Network").AddComponent<LocalAdNetwork>();
+        net.Configure(new LocalNetworkSettings { initDelay = 0.1f, loadDelay = 0.1f, rewardedSeconds = 30 });
+        net.Initialize();
+        net.LoadRewardedAd("rv");
+        net.CreateBanner("banner");
+        net.ShowBanner("banner");
+        _w.Host.RunSeconds(0.5f);
+        net.ShowRewardedAd("rv");
+        Assert.True(net.IsShowingRewarded);
+        long measured = 0;
+        FightAllocations.Measure(() =>
+        {
+            _w.Frames(60);                                        // warms the path up on this thread
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _w.Frames(120);
+            measured = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.True(_parts.CoinsVideo.IsWaiting);
+        Assert.Equal(0, measured);
+    }
+
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
