@@ -101,6 +101,25 @@ public sealed class RewardScreensTests : IDisposable
     }
 
     [Fact]
+    public void Flight_from_a_chest_spawns_ten_coins_and_leaves_the_placed_ones()
+    {
+        Load();
+        _parts.WinScreen.SetActive(true);
+        var start = _parts.WinScreen.Transform.Find("Panel")!;
+        int before = _w.Data.globalMoneyCount;
+        _parts.CoinsMover.Move(50, start);
+        _w.Host.RunSeconds(0.3f);
+        Assert.Equal(CoinsMover.SpawnedCoins, _parts.CoinsMover.SpawnedCount);
+        Assert.All(_parts.CoinsMover.coins, c => Assert.False(c.GameObject.ActiveSelf));
+        _w.Host.RunSeconds(0.9f);
+        Assert.Equal(0, _parts.CoinsMover.SpawnedCount);
+        Assert.Equal(before + 50, _w.Data.globalMoneyCount);
+        var left = new List<Image>();
+        _w.Runtime.FindAll(left);
+        Assert.DoesNotContain(left, i => i.GameObject.Name == "Coin copy");
+    }
+
+    [Fact]
     public void No_thanks_shows_after_2_s_unless_disabled_meanwhile()
     {
         Load();
