@@ -39,6 +39,8 @@ static class LevelBench
             host.RunFrame();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             long da = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (!quiet && da > 16_000 && Environment.GetEnvironmentVariable("LEVEL_BENCH_HISTOGRAM") == "1")
+                Console.WriteLine($"  frame {frames}: {da} bytes; objects={rt.Scenes.Active.Roots.Count} tweens={rt.Tweens.ActiveCount} last log: {log.Lines[^1]}");
             allocated += da;
             perFrame.Add(da);
             frames++;

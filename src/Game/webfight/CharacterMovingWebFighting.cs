@@ -291,3 +291,48 @@ public sealed class WebFightingProgressSlider : Component
         slider.ValueTo(slider.Value + 1, 1.8f);
     }
 }
+
+/// <summary>Draws only the current game point and the next one; what stands further down the route is too far to
+/// matter on screen and would cost the frame. Nothing but drawing changes.</summary>
+public sealed class RouteDrawDistance : Component
+{
+    public int pointsAhead = 1;
+    CharacterMovingWebFighting? _route;
+    SceneReferences? _refs;
+    MeshRenderer[][] _renderers = Array.Empty<MeshRenderer[]>();
+    int _shownFor = -1;
+
+    protected override void OnFirstFrame()
+    {
+        _route = FindFirst<CharacterMovingWebFighting>(true);
+        _refs = FindFirst<SceneReferences>(true);
+        if (_refs == null) return;
+        _renderers = new MeshRenderer[_refs.gamePoints.Length][];
+        var list = new List<MeshRenderer>();
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            list.Clear();
+            _refs.gamePoints[i].GameObject.GetComponentsInChildren(list, true);
+            _renderers[i] = list.ToArray();
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_route == null) return;
+        int current = _route.currentGamePointNumber;
+        // The jump shows the next point's crosshair: draw one point further while jumping.
+        if (_route._characterShooting != null && _route._characterShooting.isJumping) current++;
+        if (current == _shownFor) return;
+        _shownFor = current;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            bool show = i <= current + pointsAhead;
+            var set = _renderers[i];
+            for (int k = 0; k < set.Length; k++)
+                if (!set[k].Destroyed && !IsCrosshair(set[k])) set[k].Visible = show;
+        }
+    }
+
+    static bool IsCrosshair(MeshRenderer r) => r.GetComponentInParent<JumpCrosshair>(true) != null;
+}

@@ -11,10 +11,14 @@ public static class WebFightArt
 
     public static Material Mat(string name, Color c, Color? emission = null, bool unlit = false, bool transparent = false)
     {
-        if (Cache.TryGetValue(name, out var m)) return m;
-        m = new Material(name, c) { Emission = emission ?? Color.Black, Unlit = unlit, Transparent = transparent, DoubleSided = transparent };
-        Cache[name] = m;
-        return m;
+        // Shared by every runtime of the process (tests run several at once).
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var m)) return m;
+            m = new Material(name, c) { Emission = emission ?? Color.Black, Unlit = unlit, Transparent = transparent, DoubleSided = transparent };
+            Cache[name] = m;
+            return m;
+        }
     }
 
     public static MeshRenderer Part(Transform parent, string name, PrimitiveKind kind, Vector3 localPos, Vector3 scale, Material mat, Quaternion? rot = null)

@@ -155,7 +155,6 @@ public static class WebFightKit
         public float Yaw = 180;
     }
 
-    static int s_variant;
 
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
@@ -171,7 +170,9 @@ public static class WebFightKit
         crowd.Radius = 0.7f;
         crowd.Center = new Vector3(0, 1, 0);
 
-        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true, variant: s_variant++);
+        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
+            // Looks vary with the spot, so a crowd is mixed and a scene always looks the same.
+            variant: (int)MathF.Abs(position.X * 7 + position.Z * 3));
 
         // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
         // simulation only when it falls.
@@ -213,11 +214,17 @@ public static class WebFightKit
             if (o.Weakness)
             {
                 var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), Sprites.Disc);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0.12f, 0.1f, 0.18f, 1f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
                 e._weaknessMarkerCanvas = holder;
+                e._weaknessMarkerDefault = Sprites.WebKind((int)WebElementType.Default);
+                e._weaknessMarkerLightning = Sprites.WebKind((int)WebElementType.Lightning);
+                e._weaknessMarkerFire = Sprites.WebKind((int)WebElementType.Fire);
+                e._weaknessMarkerFrost = Sprites.WebKind((int)WebElementType.Frost);
+                e._weaknessMarkerBlackHole = Sprites.WebKind((int)WebElementType.BlackHole);
+                e._weaknessMarkerWater = Sprites.WebKind((int)WebElementType.Water);
             }
         }
         return e;
@@ -236,7 +243,7 @@ public static class WebFightKit
     static Image ShootMarker(Transform markers, Transform head)
     {
         var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.06f, 0.05f, 0.1f, 0.7f), null, 28);
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.12f, 0.1f, 0.18f, 1f), null, 28);
         back.RaycastTarget = false;
         var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
@@ -369,7 +376,7 @@ public static class WebFightKit
         ui.Markers = UiBuilder.CreateStretched(t, "Markers").Transform;
 
         ui.PlayScreen = UiBuilder.CreateStretched(t, "PlayScreen").GameObject;
-        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0, 0, 0, 0.45f), Color.Hex(0x4FE07A), 7);
+        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0.12f, 0.1f, 0.2f, 1f), Color.Hex(0x4FE07A), 7);
         bar.Interactable = false;
         bar.GetComponent<Image>()!.RaycastTarget = false;
         ui.Progress = bar.GameObject.AddComponent<WebFightingProgressSlider>();
@@ -396,7 +403,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;

@@ -111,7 +111,9 @@ public static class WebFightLevels
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
             points[i] = gp;
         }
-        scene.CreateObject("SceneReferences").AddComponent<SceneReferences>().gamePoints = points;
+        var refs = scene.CreateObject("SceneReferences");
+        refs.AddComponent<SceneReferences>().gamePoints = points;
+        refs.AddComponent<RouteDrawDistance>();
         built.Points = points;
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)

@@ -151,6 +151,26 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void The_rope_waves_up_past_five_then_settles_flat_with_one_point_per_segment_and_one_more()
+    {
+        EnemyWebFighting e = null!;
+        using var w = new FightWorld((w, s) => e = w.Enemy(s, new Vector3(0, 0, -30)));
+        w.Frames(2);
+        var shooter = w.Shooting.webShooter!;
+        shooter._velocity = 10;
+        shooter.Shoot(new Vector3(0, 1.2f, -30), 1, w.Shooting.currentWebElement);
+        float peak = 0;
+        for (int i = 0; i < 90; i++) { w.Frames(1); peak = MathF.Max(peak, shooter.Strength); }
+        Assert.InRange(peak, 5f, 5.2f);
+        Assert.Equal(shooter._quality + 1, shooter._lr!.PositionCount);
+        w.Seconds(1);
+        Assert.Equal(0, shooter.Strength);
+        shooter.draw = false;
+        w.Frames(1);
+        Assert.Equal(0, shooter._lr.PositionCount);
+    }
+
+    [Fact]
     public void A_tap_on_the_interface_or_the_sky_never_shoots()
     {
         using var w = new FightWorld((w, s) => w.Enemy(s, new Vector3(0, 0, -12)), ui: true);
