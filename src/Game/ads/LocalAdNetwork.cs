@@ -201,8 +201,12 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         else Events.RaiseInterstitialClicked(u.Id, Info(u.Id));
     }
 
+    /// <summary>The key that opens and closes the mediation debugger on the desktop.</summary>
+    public const Key DebuggerKey = Key.F9;
+
     protected override void OnFrame()
     {
+        if (Input.KeyPressed(DebuggerKey)) ShowMediationDebugger();
         float dt = Time.DeltaTime;
         if (_initializing)
         {

@@ -101,6 +101,25 @@ public sealed class RewardScreensTests : IDisposable
     }
 
     [Fact]
+    public void Flight_from_a_chest_spawns_ten_coins_and_leaves_the_placed_ones()
+    {
+        Load();
+        _parts.WinScreen.SetActive(true);
+        var start = _parts.WinScreen.Transform.Find("Panel")!;
+        int before = _w.Data.globalMoneyCount;
+        _parts.CoinsMover.Move(50, start);
+        _w.Host.RunSeconds(0.3f);
+        Assert.Equal(CoinsMover.SpawnedCoins, _parts.CoinsMover.SpawnedCount);
+        Assert.All(_parts.CoinsMover.coins, c => Assert.False(c.GameObject.ActiveSelf));
+        _w.Host.RunSeconds(0.9f);
+        Assert.Equal(0, _parts.CoinsMover.SpawnedCount);
+        Assert.Equal(before + 50, _w.Data.globalMoneyCount);
+        var left = new List<Image>();
+        _w.Runtime.FindAll(left);
+        Assert.DoesNotContain(left, i => i.GameObject.Name == "Coin copy");
+    }
+
+    [Fact]
     public void No_thanks_shows_after_2_s_unless_disabled_meanwhile()
     {
         Load();
@@ -218,6 +237,32 @@ public sealed class RewardScreensTests : IDisposable
         _parts.Skin.LoadLobby();
         _parts.Skin.LoadLobby();
         Assert.Equal(5, _w.Data.globalLevelNumber);
+    }
+
+    [Fact]
+    public void Screens_and_ad_overlays_allocate_nothing_per_frame()
+    {
+        Load();
+        _parts.WinScreen.SetActive(true);
+        var net = _w.Runtime.CreateObject("Network").AddComponent<LocalAdNetwork>();
+        net.Configure(new LocalNetworkSettings { initDelay = 0.1f, loadDelay = 0.1f, rewardedSeconds = 30 });
+        net.Initialize();
+        net.LoadRewardedAd("rv");
+        net.CreateBanner("banner");
+        net.ShowBanner("banner");
+        _w.Host.RunSeconds(0.5f);
+        net.ShowRewardedAd("rv");
+        Assert.True(net.IsShowingRewarded);
+        long measured = 0;
+        FightAllocations.Measure(() =>
+        {
+            _w.Frames(60);                                        // warms the path up on this thread
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _w.Frames(120);
+            measured = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.True(_parts.CoinsVideo.IsWaiting);
+        Assert.Equal(0, measured);
     }
 
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
