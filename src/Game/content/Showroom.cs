@@ -14,8 +14,7 @@ public static class Showroom
 
     public static void Build(Scene scene)
     {
-        var rt = scene.Runtime;
-        var settings = rt.Rendering.Settings;
+        var settings = scene.Runtime.Rendering.Settings;
         CityKit.ApplyDuskSky(settings);
         settings.FogDensity = 0.0045f;
         settings.SkyColor = Color.Hex(0x8C8FD6);
@@ -34,11 +33,6 @@ public static class Showroom
 
         var sun = CityKit.AddSun(scene, 1.15f);
         sun.Transform.Rotation = Mathx.LookRotation(new Vector3(-0.5f, -0.75f, -0.45f));
-        var fill = scene.CreateObject("Fill").AddComponent<Light>();
-        fill.Color = new Color(0.55f, 0.6f, 1f);
-        fill.Intensity = 0.35f;
-        fill.CastShadows = false;
-        fill.Transform.Rotation = Mathx.LookRotation(new Vector3(0.4f, -0.3f, -1f));
 
         // Built near to far: things are drawn in the order they are made, and what is drawn first hides the pixels
         // behind it from the costly lighting of later, farther surfaces.
@@ -81,7 +75,6 @@ public static class Showroom
     /// <summary>Front row, on the floor: crates whole and broken, the explosive crate and the street props.</summary>
     static void PropsRow(Scene scene, Transform stage)
     {
-        var rt = scene.Runtime;
         float z = 5f;
         Place(stage, Props.Crate, new Vector3(-2.7f, 0.5f, z), 20);
         // The broken crate, its pieces knocked apart so they tumble into a heap.
@@ -102,7 +95,6 @@ public static class Showroom
     /// <summary>Second row, on the low plinth: coin, key, chests, the web ball and a splat on a little wall.</summary>
     static void PickupsRow(Scene scene, Transform stage)
     {
-        var rt = scene.Runtime;
         float y = 0.3f, z = 2.8f;
         var coin = Show(stage, Props.Coin, new Vector3(-2.95f, y + 0.5f, z), 1.8f);
         coin.Transform.LocalEulerDegrees = new Vector3(90, 0, 0);
@@ -114,10 +106,9 @@ public static class Showroom
         var ball = Show(stage, Props.WebBall, new Vector3(1.45f, y + 0.45f, z), 1.4f);
         Turntable(ball, 40, new Vector3(0.3f, 1, 0));
         // A patch of wall with a web splat on it, and its rope hanging off.
-        var wall = PropsKit.Part(stage, "SplatWall", Mesh.Cube, PropsKit.Lit("showroom-wall", Color.Hex(0x8E7F9E)), new Vector3(2.6f, y + 0.65f, z - 0.3f), scale: new Vector3(1.1f, 1.3f, 0.2f));
+        PropsKit.Part(stage, "SplatWall", Mesh.Cube, PropsKit.Lit("showroom-wall", Color.Hex(0x8E7F9E)), new Vector3(2.6f, y + 0.65f, z - 0.3f), scale: new Vector3(1.1f, 1.3f, 0.2f));
         var splat = Spawn(stage, Props.WebSplat, new Vector3(2.6f, y + 0.75f, z - 0.2f), Mathx.LookRotation(Vector3.UnitZ));
         splat.Transform.LocalScale = new Vector3(1.1f);
-        _ = wall;
         var rope = scene.CreateObject("Rope").AddComponent<LineRenderer>();
         rope.Material = Props.WebRopeMaterial;
         rope.PositionCount = 16;
@@ -178,7 +169,6 @@ public static class Showroom
     /// a panel and a boost ring.</summary>
     static void SkyRow(Scene scene, Transform stage, ShowroomDirector director)
     {
-        var rt = scene.Runtime;
         var d1 = Spawn(stage, Drones.Drone, new Vector3(-1.9f, 3.9f, -1.2f), Mathx.LookRotation(new Vector3(0.4f, -0.1f, 1)));
         var d2 = Spawn(stage, Drones.Drone, new Vector3(2.0f, 4.5f, -2.2f), Mathx.LookRotation(new Vector3(-0.5f, -0.15f, 1)));
         d1.Transform.LocalScale = new Vector3(1.2f);
@@ -195,8 +185,7 @@ public static class Showroom
             director.Tracers[i] = bullet.GetComponent<TrailRenderer>()!;
         }
         director.BulletFrom = d1.GetComponent<DroneModel>()!.Muzzles[0];
-        var panel = PropsKit.Part(stage, "TargetWall", MeshBuilder.RoundedBox(new Vector3(2.6f, 2.6f, 0.2f), 0.1f, 1), PropsKit.Lit("showroom-target-wall", Color.Hex(0xD7D2E3)), new Vector3(0, 5.6f, -5.2f));
-        _ = panel;
+        PropsKit.Part(stage, "TargetWall", MeshBuilder.RoundedBox(new Vector3(2.6f, 2.6f, 0.2f), 0.1f, 1), PropsKit.Lit("showroom-target-wall", Color.Hex(0xD7D2E3)), new Vector3(0, 5.6f, -5.2f));
         Spawn(stage, Drones.Crosshair, new Vector3(0, 5.6f, -5.05f), Quaternion.Identity);
         var ring = Spawn(stage, CityKit.Ring, new Vector3(2.9f, 6.3f, -5.5f), Mathx.FromEulerDegrees(new Vector3(0, -25, 0)));
         ring.Transform.LocalScale = new Vector3(0.5f);
@@ -209,16 +198,13 @@ public static class Showroom
 
     static void City(Scene scene, Transform stage)
     {
-        var rt = scene.Runtime;
         // The street runs away from the camera behind the stage, towards the sky.
-        var b0 = Spawn(stage, CityKit.Block(0), new Vector3(0, -0.05f, -9), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
-        _ = b0;
+        Spawn(stage, CityKit.Block(0), new Vector3(0, -0.05f, -9), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
         CityKit.AddSkyBackdrop(stage, new Vector3(0, 30, -75), new Vector2(160, 80), Color.Hex(0x4E4FA8), Color.Hex(0xC58ACB), Color.Hex(0xFFB08A));
     }
 
     static void EffectsRow(Scene scene, Transform stage, ShowroomDirector director)
     {
-        var rt = scene.Runtime;
         director.AddEffect(Spawn(stage, Effects.Explosion, new Vector3(-3.4f, 2.4f, -4f), Quaternion.Identity), 0.2f);
         director.AddEffect(Spawn(stage, Effects.Confetti, new Vector3(0.3f, 3.0f, 0.2f), Quaternion.Identity), 1.1f);
         director.AddEffect(Spawn(stage, Effects.CoinBurst, new Vector3(0.3f, 0.9f, 2.8f), Quaternion.Identity), 2.0f);
@@ -282,6 +268,9 @@ public sealed class ShowroomDirector : Component
     public List<(HeroRig rig, SpiderSkinType look)> Heroes { get; } = new();
     public EnemyRig? Walker { get; set; }
     public EnemyRig? Pistol { get; set; }
+    public RectTransform? WeaknessMarker { get; set; }
+    public RectTransform? ChargeMarker { get; set; }
+    public Image? Charge { get; set; }
     public Image? Radial { get; set; }
     public Slider? Slider { get; set; }
     public Text? Percent { get; set; }
@@ -345,6 +334,8 @@ public sealed class ShowroomDirector : Component
             }
         }
 
+        PlaceMarkers(t);
+
         float fill = (t % 5f) / 5f;
         if (Radial != null) Radial.FillAmount = fill;
         if (Slider != null) Slider.SetValueWithoutNotify(0.5f + 0.45f * MathF.Sin(t * 0.8f));
@@ -353,6 +344,31 @@ public sealed class ShowroomDirector : Component
     }
 
     static float Phase(float t) => ((t % Cycle) + Cycle) % Cycle;
+
+    /// <summary>Keeps the head markers over the thugs' heads on screen.</summary>
+    void PlaceMarkers(float t)
+    {
+        var cam = Runtime.Rendering.MainCamera;
+        if (cam == null) return;
+        Place(WeaknessMarker, Walker, cam, 0.45f);
+        Place(ChargeMarker, Pistol, cam, 0.45f);
+        if (Charge != null)
+        {
+            // Charges over two seconds, turns red as it fires, then starts again.
+            float k = (t % 2.5f) / 2f;
+            Charge.FillAmount = k;
+            Charge.Color = k >= 1 ? new Color(1, 0.15f, 0.1f) : new Color(1, 0.8f, 0);
+        }
+    }
+
+    void Place(RectTransform? marker, EnemyRig? enemy, Camera cam, float above)
+    {
+        if (marker == null || enemy == null) return;
+        var head = enemy.Rig.Bone(Bones.Head).Position + new Vector3(0, above, 0);
+        var screen = cam.WorldToScreenPoint(head);
+        var canvas = Runtime.UI.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        marker.AnchoredPosition = canvas - Canvas.ReferenceResolution * 0.5f;
+    }
 
     /// <summary>Every hero plays the next move; the first one also changes into the next costume, so every look comes
     /// round in turn.</summary>
@@ -387,7 +403,6 @@ static class ShowroomUi
 
     public static void Build(Scene scene, ShowroomDirector director)
     {
-        var rt = scene.Runtime;
         var canvasGo = scene.CreateObject("Showroom UI");
         canvasGo.AddComponent<Canvas>();
         var canvas = canvasGo.Transform;
@@ -408,15 +423,24 @@ static class ShowroomUi
         IconKind[] row =
         {
             IconKind.WebDefault, IconKind.WebLightning, IconKind.WebFire, IconKind.WebFrost, IconKind.WebBlackHole, IconKind.WebWater,
-            IconKind.Coin, IconKind.Key, IconKind.Chest, IconKind.ChestOpen, IconKind.Lock,
+            IconKind.Coin, IconKind.Key, IconKind.Chest, IconKind.ChestOpen, IconKind.Lock, IconKind.ArrowUp, IconKind.Hand,
         };
         for (int i = 0; i < row.Length; i++)
         {
-            var img = UiBuilder.CreateImage(card, row[i].ToString(), new Vector2(-440 + i * 88, 160), new Vector2(84), Color.White, Sprites.Get(row[i]));
+            var img = UiBuilder.CreateImage(card, row[i].ToString(), new Vector2(-456 + i * 76, 160), new Vector2(72), Color.White, Sprites.Get(row[i]));
             img.PreserveAspect = true;
         }
-        // The weakness marker look: the plain web badge tinted green.
-        UiBuilder.CreateImage(card, "Weakness", new Vector2(-440, 75), new Vector2(60), new Color(0, 1, 0), Sprites.Small(IconKind.WebDefault));
+
+        // Markers over the thugs' heads: the walker's weakness (the plain web badge, tinted green as the game does)
+        // and the pistol thug's shot charge filling round.
+        var weakness = UiBuilder.CreateImage(canvas, "Weakness", Vector2.Zero, new Vector2(64), new Color(0, 1, 0), Sprites.Small(IconKind.WebDefault));
+        var chargeBack = UiBuilder.CreateImage(canvas, "ShotChargeBack", Vector2.Zero, new Vector2(60), new Color(0, 0, 0, 0.35f), Sprites.Ring);
+        var charge = UiBuilder.CreateImage(chargeBack.Transform, "ShotCharge", Vector2.Zero, new Vector2(60), new Color(1, 0.8f, 0), Sprites.Ring);
+        charge.FillMethod = FillMethod.Radial360;
+        charge.FillOrigin = FillOrigin.Top;
+        director.WeaknessMarker = weakness.Rect;
+        director.ChargeMarker = chargeBack.Rect;
+        director.Charge = charge;
 
         // Buttons.
         var play = BigButton(card, "Play", "PLAY", new Vector2(-290, 40), new Vector2(330, 130), Color.Hex(0x5BD15A), Color.Hex(0x1E6B2C));
@@ -424,10 +448,8 @@ static class ShowroomUi
         play.GetComponentInChildren<Text>(true)!.Rect.AnchoredPosition = new Vector2(35, 8);
         var get = BigButton(card, "Get", "<sprite=0> x3", new Vector2(70, 40), new Vector2(300, 130), Color.Hex(0xFF9F1C), Color.Hex(0x9A4A00));
         get.GetComponentInChildren<Text>(true)!.Sprites.Add(Sprites.Small(IconKind.Key));
-        var left = Round(card, "Left", Sprites.ArrowLeft, new Vector2(290, 40), Color.Hex(0x4A8BFF));
-        var right = Round(card, "Right", Sprites.ArrowRight, new Vector2(410, 40), Color.Hex(0x4A8BFF));
-        _ = left; _ = right;
-        UiBuilder.CreateImage(card, "Up", new Vector2(-440, -10), new Vector2(70), Color.White, Sprites.ArrowUp);
+        Round(card, "Left", Sprites.ArrowLeft, new Vector2(290, 40), Color.Hex(0x4A8BFF));
+        Round(card, "Right", Sprites.ArrowRight, new Vector2(410, 40), Color.Hex(0x4A8BFF));
         UiBuilder.CreateImage(card, "Close", new Vector2(440, 245), new Vector2(90), Color.White, Sprites.Close);
         UiBuilder.CreateImage(card, "Check", new Vector2(-440, 245), new Vector2(80), Color.White, Sprites.Check);
 
