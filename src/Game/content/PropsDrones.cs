@@ -102,7 +102,7 @@ public static class Drones
         r.GameObject.GetComponent<Spinner>()!.DegreesPerSecond = 60;
     });
 
-    public static Material EyeMaterial => PropsKit.MaterialOnce("drone-eye", () => new Material("drone-eye", Danger) { Emission = new Color(0.9f, 0.1f, 0.12f) });
+    public static Material EyeMaterial => PropsKit.MaterialOnce("drone-eye", () => new Material("drone-eye", Danger) { Emission = new Color(1f, 0.25f, 0.22f) });
     public static Material FlameMaterial => PropsKit.MaterialOnce("flame", () => new Material("flame", new Color(1, 0.75f, 0.3f, 0.85f)) { Unlit = true, Transparent = true });
     public static Material TracerMaterial => PropsKit.MaterialOnce("tracer", () => new Material("tracer", new Color(1, 0.92f, 0.55f)) { Unlit = true });
     public static Material CrosshairMaterial => PropsKit.MaterialOnce("crosshair", () => new Material("crosshair", Color.White)

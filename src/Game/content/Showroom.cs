@@ -128,7 +128,10 @@ public static class Showroom
             rope.SetPosition(i, Vector3.Lerp(a, b, t) + new Vector3(0, -0.35f * MathF.Sin(t * MathF.PI), 0));
         }
         rope.WidthStart = 0.05f; rope.WidthEnd = 0.03f;
-        rope.ColorStart = Color.White; rope.ColorEnd = Color.White;
+        rope.ColorStart = Icons.WebTint[2]; rope.ColorEnd = Color.White;
+        // A fire web: its effect runs down the rope from the hand's end to the splat.
+        var fire = Spawn(stage, Effects.RopeElement(2), b, Mathx.LookRotation(a - b));
+        fire.GetComponentInChildren<ParticleSystem>(true)!.ShapeLength = Vector3.Distance(a, b);
     }
 
     /// <summary>Third row, on the high plinth: the hero's three models (the first one changing looks in turn), the
