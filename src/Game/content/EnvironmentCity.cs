@@ -370,7 +370,9 @@ public static class CityKit
                 if (_facades[i].Count == 0) continue;
                 var style = (FacadeStyle)i;
                 var mesh = PropsKit.MeshOnce($"{key}-facade-{style}", () => _facades[i].Build($"facades-{style}"));
-                PropsKit.Part(t, "Facades" + style, mesh, FacadeMaterial(style), Vector3.Zero);
+                // Facades cast onto the street but take no shadows themselves: they fill much of the screen and the
+                // shadow lookup is the dearest part of drawing a pixel in software.
+                PropsKit.Part(t, "Facades" + style, mesh, FacadeMaterial(style), Vector3.Zero).ReceiveShadows = false;
             }
             if (_windows.Count > 0 || _glowDetails.Count > 0)
             {
@@ -379,10 +381,10 @@ public static class CityKit
                     var parts = new List<MeshPart>(_glowDetails) { new(_windows.Build("windows"), Matrix4x4.Identity) };
                     return PropsKit.Merge("windows", parts);
                 });
-                PropsKit.Part(t, "Windows", mesh, WindowsMaterial, Vector3.Zero, castShadows: false);
+                PropsKit.Part(t, "Windows", mesh, WindowsMaterial, Vector3.Zero, castShadows: false).ReceiveShadows = false;
             }
             if (_details.Count > 0)
-                PropsKit.Part(t, "Details", PropsKit.MeshOnce(key + "-details", () => PropsKit.Merge("details", _details)), DetailsMaterial, Vector3.Zero);
+                PropsKit.Part(t, "Details", PropsKit.MeshOnce(key + "-details", () => PropsKit.Merge("details", _details)), DetailsMaterial, Vector3.Zero).ReceiveShadows = false;
             if (_ground.Count > 0)
             {
                 var road = PropsKit.Part(t, "Street", PropsKit.MeshOnce(key + "-street", () => PropsKit.Merge("street", _ground)), StreetMaterial, Vector3.Zero, castShadows: false);

@@ -21,7 +21,7 @@ public static class Showroom
         settings.SkyColor = Color.Hex(0x8C8FD6);
         settings.FogColor = Color.Hex(0xA79BD0);
         settings.AmbientColor = new Color(0.5f, 0.48f, 0.62f);
-        settings.ShadowDistance = 34;
+        settings.ShadowDistance = 22;
 
         var camGo = scene.CreateObject("Main Camera");
         camGo.Tag = "MainCamera";
@@ -40,18 +40,19 @@ public static class Showroom
         fill.CastShadows = false;
         fill.Transform.Rotation = Mathx.LookRotation(new Vector3(0.4f, -0.3f, -1f));
 
+        // Built near to far: things are drawn in the order they are made, and what is drawn first hides the pixels
+        // behind it from the costly lighting of later, farther surfaces.
         var stage = scene.CreateObject("Stage").Transform;
-        Floor(scene, stage);
         var director = scene.CreateObject("Director").AddComponent<ShowroomDirector>();
 
-        var skip = System.Environment.GetEnvironmentVariable("SKIP") ?? "";
-        if (!skip.Contains('p')) PropsRow(scene, stage);
-        if (!skip.Contains('k')) PickupsRow(scene, stage);
-        if (!skip.Contains('c')) CharactersRow(scene, stage);
-        if (!skip.Contains('s')) SkyRow(scene, stage, director);
-        if (!skip.Contains('y')) City(scene, stage);
-        if (!skip.Contains('e') && !skip.Contains('s')) EffectsRow(scene, stage, director);
-        if (!skip.Contains('u')) ShowroomUi.Build(scene, director);
+        PropsRow(scene, stage);
+        PickupsRow(scene, stage);
+        CharactersRow(scene, stage, director);
+        SkyRow(scene, stage, director);
+        City(scene, stage);
+        EffectsRow(scene, stage, director);
+        Floor(scene, stage);
+        ShowroomUi.Build(scene, director);
     }
 
     static void Floor(Scene scene, Transform stage)
@@ -62,7 +63,9 @@ public static class Showroom
         {
             Texture = EnvironmentTextures.Paving, TextureTiling = new Vector2(14, 10),
         });
-        PropsKit.Part(floor.Transform, "Tiles", Mesh.Plane, mat, new Vector3(0, 0, 1), scale: new Vector3(24, 1, 18), castShadows: false);
+        // It stops just in front of the front row: nearer than that lies behind the interface card, where lighting it
+        // would cost plenty for nothing.
+        PropsKit.Part(floor.Transform, "Tiles", Mesh.Plane, mat, new Vector3(0, 0, -0.75f), scale: new Vector3(24, 1, 14.5f), castShadows: false);
         var c = floor.AddComponent<BoxCollider>();
         c.Size = new Vector3(24, 1, 18);
         c.Center = new Vector3(0, -0.5f, 1);
@@ -128,26 +131,44 @@ public static class Showroom
         rope.ColorStart = Color.White; rope.ColorEnd = Color.White;
     }
 
-    /// <summary>Third row, on the high plinth: the hero's three models and the enemies.</summary>
-    static void CharactersRow(Scene scene, Transform stage)
+    /// <summary>Third row, on the high plinth: the hero's three models (the first one changing looks in turn), the
+    /// walker, the pistol thug, the boss and a thug caught in a web, all playing their moves.</summary>
+    static void CharactersRow(Scene scene, Transform stage, ShowroomDirector director)
     {
-        // PLACEHOLDER until the character kit lands on this branch: stand-in figures mark where the hero's three models
-        // and the three enemies stand.
-        var row = scene.CreateObject("Characters (placeholder)", stage).Transform;
-        (string name, Color colour, float height)[] figures =
+        var row = scene.CreateObject("Characters", stage).Transform;
+        var facing = Mathx.FromEulerDegrees(new Vector3(0, 180, 0));
+        float x = -3.2f;
+        const float step = 1.07f, y = 0.6f, z = 0.6f;
+        var models = new[] { SpiderSkinType.Default, SpiderSkinType.Trotter, SpiderSkinType.Fuzzle };
+        foreach (var look in models)
         {
-            ("Crawler", Color.Hex(0xD9262E), 1.8f), ("Trotter", Color.Hex(0xE08A3A), 1.6f), ("Fuzzle", Color.Hex(0x8E6AD8), 1.5f),
-            ("Walker", Color.Hex(0x4A5568), 1.8f), ("Pistol", Color.Hex(0x3A5F9E), 1.8f), ("Boss", Color.Hex(0x2C2E36), 2.3f),
-        };
-        for (int i = 0; i < figures.Length; i++)
-        {
-            var (name, colour, height) = figures[i];
-            var go = scene.CreateObject(name + " (placeholder)", row);
-            go.Transform.LocalPosition = new Vector3(-2.9f + i * 1.16f, 0.6f, 0.6f);
-            var mat = PropsKit.Lit("placeholder-" + name, colour);
-            PropsKit.Part(go.Transform, "Body", PropsKit.Capsule(10, 3), mat, new Vector3(0, height * 0.42f, 0), scale: new Vector3(height * 0.3f, height * 0.42f, height * 0.22f));
-            PropsKit.Part(go.Transform, "Head", PropsKit.Sphere(6, 10), mat, new Vector3(0, height * 0.9f, 0), scale: new Vector3(height * 0.2f));
+            var hero = Characters.BuildHero(scene, row);
+            hero.Wear(look);
+            hero.Root.Transform.LocalPosition = new Vector3(x, y, z);
+            hero.Root.Transform.LocalRotation = facing * Mathx.FromEulerDegrees(new Vector3(0, -x * 6, 0));
+            director.Heroes.Add((hero, look));
+            x += step;
         }
+        EnemyRig Enemy(EnemyKind kind, int variant)
+        {
+            var e = Characters.BuildEnemy(scene, row, kind, false, variant);
+            e.Root.Transform.LocalPosition = new Vector3(x, y, z - (kind == EnemyKind.Boss ? 0.2f : 0));
+            e.Root.Transform.LocalRotation = facing * Mathx.FromEulerDegrees(new Vector3(0, -x * 6, 0));
+            x += kind == EnemyKind.Boss ? step * 1.2f : step;
+            return e;
+        }
+        var walker = Enemy(EnemyKind.Walker, 0);
+        walker.Animator.SetBool(AnimNames.Walking, true);
+        var pistol = Enemy(EnemyKind.Pistol, 1);
+        pistol.Pistol?.SetActive(true);
+        pistol.Animator.SetBool(AnimNames.IsPistol, true);
+        x += 0.1f;
+        Enemy(EnemyKind.Boss, 0);
+        var caught = Enemy(EnemyKind.Walker, 3);
+        caught.Cocoon.Root.SetActive(true);
+        caught.Animator.SetTrigger(AnimNames.WebIdle);
+        director.Walker = walker;
+        director.Pistol = pistol;
     }
 
     /// <summary>Above the characters: two drones, a rocket circling with its trail, bullets looping, a target marker on
@@ -186,11 +207,10 @@ public static class Showroom
     static void City(Scene scene, Transform stage)
     {
         var rt = scene.Runtime;
-        // The street runs away from the camera behind the stage; two blocks deep, the second one behind the first.
+        // The street runs away from the camera behind the stage, towards the sky.
         var b0 = Spawn(stage, CityKit.Block(0), new Vector3(0, -0.05f, -9), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
-        var b1 = Spawn(stage, CityKit.Block(1), new Vector3(0, -0.05f, -9 - CityKit.BlockLength), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
-        _ = b0; _ = b1;
-        CityKit.AddSkyBackdrop(stage, new Vector3(0, 40, -170), new Vector2(520, 150), Color.Hex(0x4E4FA8), Color.Hex(0xC58ACB), Color.Hex(0xFFB08A));
+        _ = b0;
+        CityKit.AddSkyBackdrop(stage, new Vector3(0, 30, -75), new Vector2(160, 80), Color.Hex(0x4E4FA8), Color.Hex(0xC58ACB), Color.Hex(0xFFB08A));
     }
 
     static void EffectsRow(Scene scene, Transform stage, ShowroomDirector director)
@@ -226,9 +246,11 @@ public static class Showroom
         return s;
     }
 
-    static List<RigidBody> Bodies(GameObject go)
+    static List<RigidBody> Bodies(GameObject go) => Bodies<RigidBody>(go);
+
+    static List<T> Bodies<T>(GameObject go) where T : class
     {
-        var list = new List<RigidBody>();
+        var list = new List<T>();
         go.GetComponentsInChildren(list, includeInactive: true);
         return list;
     }
@@ -239,6 +261,10 @@ public static class Showroom
 public sealed class ShowroomDirector : Component
 {
     const float Cycle = 3.2f;
+    const float MoveEvery = 2.2f;
+    static readonly string[] s_moves = { AnimNames.Shoot, AnimNames.PullBack, AnimNames.Evade, AnimNames.Fly, AnimNames.Kick, AnimNames.Jump };
+    float _nextMove = 1.2f;
+    int _move, _look;
     static readonly string[] Percents = BuildPercents();
     readonly List<(ParticleSystem[] systems, float offset)> _effects = new();
     float _last;
@@ -250,6 +276,9 @@ public sealed class ShowroomDirector : Component
     readonly float[] _bulletPhase = new float[8];
     public Transform? BulletFrom { get; set; }
     public RingModel? Ring { get; set; }
+    public List<(HeroRig rig, SpiderSkinType look)> Heroes { get; } = new();
+    public EnemyRig? Walker { get; set; }
+    public EnemyRig? Pistol { get; set; }
     public Image? Radial { get; set; }
     public Slider? Slider { get; set; }
     public Text? Percent { get; set; }
@@ -280,6 +309,13 @@ public sealed class ShowroomDirector : Component
                 for (int k = 0; k < systems.Length; k++) systems[k].Play();
         }
         _last = t;
+
+        _nextMove -= Time.DeltaTime;
+        if (_nextMove <= 0)
+        {
+            _nextMove = MoveEvery;
+            NextMove();
+        }
 
         if (Rocket != null)
         {
@@ -314,6 +350,30 @@ public sealed class ShowroomDirector : Component
     }
 
     static float Phase(float t) => ((t % Cycle) + Cycle) % Cycle;
+
+    /// <summary>Every hero plays the next move; the first one also changes into the next costume, so every look comes
+    /// round in turn.</summary>
+    void NextMove()
+    {
+        string move = s_moves[_move++ % s_moves.Length];
+        for (int i = 0; i < Heroes.Count; i++)
+        {
+            var (rig, look) = Heroes[i];
+            if (i == 0)
+            {
+                // The costumes of the main model (the other two models show themselves).
+                do { _look = (_look + 1) % Looks.All.Count; } while (!Looks.IsCostume(Looks.All[_look]));
+                look = Looks.All[_look];
+                rig.Wear(look);
+                Heroes[i] = (rig, look);
+            }
+            var a = rig.ModelFor(look).Animator;
+            a.ResetAllTriggers();
+            a.SetBool(AnimNames.Flying, move == AnimNames.Fly);
+            a.SetTrigger(move);
+        }
+        if (Pistol != null) { Pistol.Animator.ResetAllTriggers(); Pistol.Animator.SetTrigger(_move % 2 == 0 ? AnimNames.Shoot : AnimNames.Punch); }
+    }
 }
 
 /// <summary>The showroom's interface: a key counter and a coin counter across the top, and a card along the bottom with

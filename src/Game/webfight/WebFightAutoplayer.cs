@@ -19,6 +19,9 @@ public sealed class WebFightAutoplayer : Component
     Camera? _camera;
     ConfigWebFighting? _config;
     WinLoseManagerWebFighting? _outcome;
+    WinScreenCoins? _coins;
+    WinScreenSkin? _skin;
+    ChestsPlaceholder? _chests;
     float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
@@ -60,14 +63,17 @@ public sealed class WebFightAutoplayer : Component
 
         if (_route.IsFinished)
         {
-            // The win screen's button takes the player on, once the screen is up.
+            // The reward screens: decline the offers, or with videos on take them and let them run to the end.
             _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
-            var screen = _outcome?._winScreen;
-            var button = screen != null && screen.ActiveInHierarchy ? screen.Transform.Find("Continue")?.GameObject.GetComponent<Button>() : null;
-            if (button == null || !button.Interactable) { _wonFor = 0; return; }
+            _coins ??= FindFirst<WinScreenCoins>(true);
+            _skin ??= FindFirst<WinScreenSkin>(true);
+            var ads = Runtime.Services.Get<IAdsSdk>() as LocalAdNetwork;
+            if (ads != null && ads.IsShowing) { _wonFor = 0; return; }
+            var button = PickRewardButton();
+            if (button == null) { _wonFor = 0; return; }
             _wonFor += dt;
             var rect = button.GetComponent<RectTransform>();
-            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), "continue")) _wonFor = -100;
+            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), button.Name)) _wonFor = -1;
             return;
         }
 
@@ -314,6 +320,33 @@ public sealed class WebFightAutoplayer : Component
     {
         var at = e.Transform.Position + new Vector3(0, 0.02f, 1.5f);
         return TapScreen(ScreenOf(at), what);
+    }
+
+    /// <summary>The button to press on the reward screen that is up, if any can be pressed now.</summary>
+    Button? PickRewardButton()
+    {
+        bool videos = Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true;
+        if (_skin != null && _skin.GameObject.ActiveInHierarchy)
+        {
+            var t = _skin.Transform;
+            if (videos) { var v = Pressable(t, "Get skin") ?? Pressable(t, "Add progress"); if (v != null) return v; }
+            return Pressable(t, "No thanks");
+        }
+        if (_coins != null && _coins.GameObject.ActiveInHierarchy && !_coins.Claimed)
+        {
+            var t = _coins.Transform;
+            if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
+            return Pressable(t, "No thanks");
+        }
+        _chests ??= FindFirst<ChestsPlaceholder>(true);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return Pressable(_chests.Transform, "Continue");
+        return null;
+    }
+
+    static Button? Pressable(Transform screen, string name)
+    {
+        var b = screen.Find(name)?.GameObject.GetComponent<Button>();
+        return b != null && b.GameObject.ActiveInHierarchy && b.Enabled && b.Interactable ? b : null;
     }
 
     bool TapScreen(Vector2 p, string what)

@@ -92,7 +92,7 @@ public sealed class LevelPlayTests
         public readonly HeadlessHost Host;
         public Game(string level, bool autoplay = true)
         {
-            Runtime = new Runtime(new RuntimeOptions { Log = Log });
+            Runtime = new Runtime(new RuntimeOptions { Log = Log, Offline = true });
             Host = new HeadlessHost(Runtime) { RecordTimings = false };
             GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
             Runtime.Scenes.Load(level);
