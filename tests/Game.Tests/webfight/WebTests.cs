@@ -227,7 +227,7 @@ public sealed class FightFrameTests
         Assert.True(caught.isCatched);
         Assert.True(w.Shooting.webShooter!.draw);
         int allocating = 0;
-        long bytes = FightAllocations.Measure(() =>
+        long bytes = Allocations.Measure(() =>
         {
             for (int i = 0; i < 120; i++)
             {
