@@ -36,6 +36,7 @@ public sealed class DesktopHost
     readonly List<double> _frameMs = new();
     readonly StringBuilder _typed = new();
     SceneRenderer? _renderer;
+    RenderStatsLog? _stats;
     volatile bool _signalled;
     bool _paused;
     bool _audio;
@@ -88,6 +89,7 @@ public sealed class DesktopHost
 
         _renderer = new SceneRenderer(_rt.Log, _opt.Shadows);
         _renderer.Load();
+        _stats = RenderStatsLog.FromEnvironment(_rt.Log);
         UiPainter.Load(_rt.Log);
         SyncScreen();
         _rt.Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -105,6 +107,7 @@ public sealed class DesktopHost
                 if (limited && FramesRun >= _opt.Frames!.Value) break;
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                _stats?.BeginFrame();
                 HandleHostKeys();
                 SyncScreen();
                 if (!limited) UpdatePause();
@@ -112,9 +115,11 @@ public sealed class DesktopHost
 
                 float dt = limited ? 1f / 60f : GetFrameTime();
                 if (!_paused) _rt.Frame(dt);
+                _stats?.EndPhase(0);
                 BeginDrawing();
                 DrawFrame();
                 EndDrawing();
+                if (_stats != null) { _stats.EndPhase(4); _stats.EndFrame(_renderer.Stats); }
                 if (!_paused) _rt.EndFrame();
                 if (FramesRun >= 30) { _allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0; _allocFrames++; }
                 _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -129,6 +134,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            _stats?.Flush();
             _rt.Log.Info($"desktop: closing after {FramesRun} frames");
             try { _rt.RaiseQuit(); } catch (Exception e) { _rt.Log.Error($"quit notification failed: {e.Message}"); }
             _rt.Dispose();
@@ -150,9 +156,12 @@ public sealed class DesktopHost
     void DrawFrame()
     {
         _renderer!.RenderShadows(_rt);
+        _stats?.EndPhase(1);
         _renderer.DrawWorld(_rt);
+        _stats?.EndPhase(2);
         CanvasPlacement(GetRenderWidth(), GetRenderHeight(), out float scale, out var offset);
         UiPainter.Draw(_rt, scale, offset);
+        _stats?.EndPhase(3);
     }
 
     /// <summary>Scale and letterbox offset (pixels, from the top-left) of the 1080×1920 canvas in a window.</summary>
@@ -231,6 +240,8 @@ public sealed class DesktopHost
             EndTextureMode();
             var img = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref img);
+            // Translucent UI lowers the target's alpha; the window shows the colours opaque, so the picture drops alpha too.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             bool ok = ExportImage(img, full);
             UnloadImage(img);
             UnloadRenderTexture(target);

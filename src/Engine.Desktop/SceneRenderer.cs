@@ -3,91 +3,159 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using EColor = Silkstrike.Engine.Color;
 
 namespace Silkstrike.Engine.Desktop;
 
 /// <summary>Draws a runtime's drawing data with raylib: lit meshes with one sun, ambient light, up to four point or spot
 /// lights, exp² fog and a shadow map from the sun; lines as tubes; trails as ribbons; particles as billboards.
-/// Only the main camera is drawn. Per frame it allocates nothing.</summary>
+/// Only the main camera is drawn. Per frame it allocates nothing.
+/// <para>What keeps it fast on a software rasteriser: only what can be seen is drawn (the camera's view for the
+/// picture, the sun's box for the shadow map); meshes seen small are drawn from simpler versions whose outline stays
+/// within half a pixel (three quarters of a shadow texel); renderers that share mesh and surface state go out as one
+/// instanced call with per-instance colours; draws are sorted near to far.</para></summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShadowSlot = 10;
+    /// <summary>How far a simpler mesh's surface may stray from the full one: pixels on screen, texels in the shadow map.</summary>
+    const float DetailPixels = 0.5f, DetailTexels = 0.75f;
+    /// <summary>Shadow casters smaller than this many texels leave no visible mark and are skipped.</summary>
+    const float TinyCasterTexels = 0.5f;
+    const int MaxInstances = 512;
+
     readonly Log _log;
     readonly GpuCache _gpu;
+    readonly LodCache _lods;
     readonly int _shadowSize;
-    Shader _lit, _depth;
-    RMaterial _litMat, _depthMat;
+    readonly LitProgram _lit = new(), _litInstanced = new();
+    Shader _depth, _depthInstanced;
+    RMaterial _depthMat, _depthInstancedMat;
     RenderTexture2D _shadowMap;
     bool _shadowReady;
     Texture2D _white, _softDot;
     Engine.Mesh _segmentMesh = null!;
 
-    // Uniform locations.
-    int _uLightDir, _uLightColor, _uAmbient, _uViewPos, _uFogColor, _uFogDensity, _uEmission, _uUseShadow, _uUnlit,
-        _uShadowMap, _uLightVP, _uTiling, _uNumLights, _uLightPos, _uLightCol, _uLightAxis, _uLightParams;
-    int _lastUnlit = -1, _lastUseShadow = -1;
-    Vector4 _lastTiling = new(float.NaN);
-    Vector3 _lastEmission = new(float.NaN);
-
     // Per-frame state.
-    bool _shadowsThisFrame;
+    bool _shadowsThisFrame, _prepared;
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     Camera3D _cam3;
     Vector3 _camPos;
-    readonly Vector4[] _frustum = new Vector4[6];
+    Frustum _view, _lightBox;
+    float _far;
 
-    // Scratch for sorting, grown as needed.
-    MeshRenderer[] _transparent = new MeshRenderer[64];
+    // Each listed renderer's placement and box, worked out once a frame for both passes.
+    Matrix4x4[] _world = new Matrix4x4[256];
+    Bounds[] _bounds = new Bounds[256];
+    bool[] _drawable = new bool[256];
+
+    // Draw lists, sorted by key; grown as needed.
+    DrawItem[] _items = new DrawItem[256];
+    long[] _itemKeys = new long[256];
+    readonly Matrix4x4[] _instances = new Matrix4x4[MaxInstances];
+    readonly Dictionary<SurfaceKey, int> _surfaceIds = new();
+    readonly List<SurfaceKey> _surfaces = new();
+    int[] _transparent = new int[64];
     float[] _keys = new float[256];
     int[] _order = new int[256];
     readonly Vector3[] _lpos = new Vector3[Shaders.MaxLocalLights];
     readonly Vector3[] _lcol = new Vector3[Shaders.MaxLocalLights];
     readonly Vector3[] _laxis = new Vector3[Shaders.MaxLocalLights];
     readonly Vector4[] _lparams = new Vector4[Shaders.MaxLocalLights];
+    int _frame;
+
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Engine.Mesh Mesh;
+        public int Index;
+    }
 
     public SceneRenderer(Log log, bool shadows, int shadowMapSize = 2048)
     {
         _log = log;
         _gpu = new GpuCache(log);
+        _lods = new LodCache(log);
         ShadowsAllowed = shadows;
         _shadowSize = Math.Clamp(shadowMapSize, 256, 4096);
     }
 
     /// <summary>Off with --no-shadows; the scene's own switch applies on top.</summary>
     public bool ShadowsAllowed { get; set; }
-    public int DrawCalls { get; private set; }
+    /// <summary>Counts of the last frame drawn.</summary>
+    public RenderStats Stats;
+
+    /// <summary>The lit shader and what it was last told, so unchanged values are not sent again.</summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public RMaterial Material;
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Emission, UseShadow, Unlit, ShadowMap,
+            ShadowTexel, LightVP, Tiling, NumLights, LightPos, LightCol, LightAxis, LightParams;
+        int _unlit = -1, _useShadow = -1;
+        Vector4 _tiling = new(float.NaN);
+        Vector3 _emission = new(float.NaN);
+
+        public bool Load(string vs, string fs, bool instanced)
+        {
+            Shader = LoadShaderFromMemory(vs, fs);
+            if (!IsShaderValid(Shader)) return false;
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Material = LoadMaterialDefault();
+            Material.Shader = Shader;
+            LightDir = GetShaderLocation(Shader, "lightDir");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            FogColor = GetShaderLocation(Shader, "fogColor");
+            FogDensity = GetShaderLocation(Shader, "fogDensity");
+            Emission = GetShaderLocation(Shader, "emission");
+            UseShadow = GetShaderLocation(Shader, "useShadow");
+            Unlit = GetShaderLocation(Shader, "unlit");
+            ShadowMap = GetShaderLocation(Shader, "shadowMap");
+            ShadowTexel = GetShaderLocation(Shader, "shadowTexel");
+            LightVP = GetShaderLocation(Shader, "lightVP");
+            Tiling = GetShaderLocation(Shader, "tiling");
+            NumLights = GetShaderLocation(Shader, "numLights");
+            LightPos = GetShaderLocation(Shader, "lightPos");
+            LightCol = GetShaderLocation(Shader, "lightCol");
+            LightAxis = GetShaderLocation(Shader, "lightAxis");
+            LightParams = GetShaderLocation(Shader, "lightParams");
+            SetShaderValue(Shader, ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            return true;
+        }
+
+        public void Surface(Vector3 emission, bool unlit, bool useShadow, Vector4 tiling)
+        {
+            if (emission != _emission) { SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3); _emission = emission; }
+            int u = unlit ? 1 : 0;
+            if (u != _unlit) { SetShaderValue(Shader, Unlit, u, ShaderUniformDataType.Int); _unlit = u; }
+            int s = useShadow && !unlit ? 1 : 0;
+            if (s != _useShadow) { SetShaderValue(Shader, UseShadow, s, ShaderUniformDataType.Int); _useShadow = s; }
+            if (tiling != _tiling) { SetShaderValue(Shader, Tiling, tiling, ShaderUniformDataType.Vec4); _tiling = tiling; }
+        }
+
+        public void Unload()
+        {
+            // The material only borrows the shader and the default texture; free its map array without unloading those.
+            if (Material.Maps != null) { MemFree(Material.Maps); Material.Maps = null; }
+            if (Shader.Id != 0) UnloadShader(Shader);
+            Shader = default;
+        }
+    }
 
     public void Load()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!IsShaderValid(_lit)) _log.Error("lit shader failed to compile; surfaces will look wrong");
+        if (!_lit.Load(Shaders.LitVertex, Shaders.LitFragment, false)) _log.Error("lit shader failed to compile; surfaces will look wrong");
+        if (!_litInstanced.Load(Shaders.LitInstancedVertex, Shaders.LitFragment, true)) _log.Error("instanced lit shader failed to compile; surfaces will look wrong");
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _litMat = LoadMaterialDefault();
-        _litMat.Shader = _lit;
+        _depthInstanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        if (IsShaderValid(_depthInstanced))
+            _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         _depthMat = LoadMaterialDefault();
         _depthMat.Shader = _depth;
+        _depthInstancedMat = LoadMaterialDefault();
+        _depthInstancedMat.Shader = _depthInstanced;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-        _uLightDir = GetShaderLocation(_lit, "lightDir");
-        _uLightColor = GetShaderLocation(_lit, "lightColor");
-        _uAmbient = GetShaderLocation(_lit, "ambient");
-        _uViewPos = GetShaderLocation(_lit, "viewPos");
-        _uFogColor = GetShaderLocation(_lit, "fogColor");
-        _uFogDensity = GetShaderLocation(_lit, "fogDensity");
-        _uEmission = GetShaderLocation(_lit, "emission");
-        _uUseShadow = GetShaderLocation(_lit, "useShadow");
-        _uUnlit = GetShaderLocation(_lit, "unlit");
-        _uShadowMap = GetShaderLocation(_lit, "shadowMap");
-        _uLightVP = GetShaderLocation(_lit, "lightVP");
-        _uTiling = GetShaderLocation(_lit, "tiling");
-        _uNumLights = GetShaderLocation(_lit, "numLights");
-        _uLightPos = GetShaderLocation(_lit, "lightPos");
-        _uLightCol = GetShaderLocation(_lit, "lightCol");
-        _uLightAxis = GetShaderLocation(_lit, "lightAxis");
-        _uLightParams = GetShaderLocation(_lit, "lightParams");
-        SetShaderValue(_lit, _uShadowMap, ShadowSlot, ShaderUniformDataType.Int);
 
         // Soft round dot for particles without a picture; white to clear white so edges do not darken.
         var dot = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -127,14 +195,16 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _lods.Dispose();
         if (_shadowReady) { Rlgl.UnloadTexture(_shadowMap.Depth.Id); Rlgl.UnloadFramebuffer(_shadowMap.Id); _shadowReady = false; }
         _gpu.Dispose();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
-        // The materials only borrow the shaders and the default texture; free the map arrays without unloading those.
-        if (_litMat.Maps != null) { MemFree(_litMat.Maps); _litMat.Maps = null; }
+        _lit.Unload();
+        _litInstanced.Unload();
         if (_depthMat.Maps != null) { MemFree(_depthMat.Maps); _depthMat.Maps = null; }
-        if (_lit.Id != 0) UnloadShader(_lit);
+        if (_depthInstancedMat.Maps != null) { MemFree(_depthInstancedMat.Maps); _depthInstancedMat.Maps = null; }
         if (_depth.Id != 0) UnloadShader(_depth);
+        if (_depthInstanced.Id != 0) UnloadShader(_depthInstanced);
     }
 
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -148,11 +218,42 @@ sealed unsafe class SceneRenderer : IDisposable
             cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
     }
 
+    /// <summary>Works out each renderer's placement and box once for both passes.</summary>
+    void Prepare(RenderRegistry reg)
+    {
+        _prepared = true;
+        _frame++;
+        _gpu.NextFrame();
+        _lods.NextFrame();
+        // Surface numbers only need to hold within a frame; starting afresh now and then keeps old scenes' out.
+        if (_frame % 600 == 0 || _surfaces.Count > 4096) { _surfaceIds.Clear(); _surfaces.Clear(); }
+        Stats = default;
+        var list = reg.MeshRenderers;
+        int n = list.Count;
+        Stats.Renderers = n;
+        if (_world.Length < n)
+        {
+            int size = Math.Max(n, _world.Length * 2);
+            _world = new Matrix4x4[size];
+            _bounds = new Bounds[size];
+            _drawable = new bool[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            _drawable[i] = r.Visible && mesh != null && mesh.TriangleCount > 0;
+            if (!_drawable[i]) continue;
+            _world[i] = r.Transform.LocalToWorld;
+            _bounds[i] = mesh!.Bounds.Transformed(_world[i]);
+        }
+    }
+
     /// <summary>First pass, outside any render target: the sun's depth map.</summary>
     public void RenderShadows(Runtime rt)
     {
-        _gpu.NextFrame();
         var reg = rt.Rendering;
+        Prepare(reg);
         var cam = reg.MainCamera;
         var sun = reg.MainLight;
         _shadowsThisFrame = _shadowReady && ShadowsAllowed && reg.Settings.ShadowsEnabled && cam != null && sun != null && sun.CastShadows && sun.Intensity > 0;
@@ -180,32 +281,91 @@ sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(lightCam);
         var lv = Rlgl.GetMatrixModelview();
         var lp = Rlgl.GetMatrixProjection();
-        Rlgl.SetCullFace(0); // front faces culled: no acne on lit sides
+        _lightVP = Raymath.MatrixMultiply(lv, lp);
+        // raylib's matrices read as this engine's are transposed.
+        _lightBox = Frustum.FromViewProjection(Matrix4x4.Transpose(_lightVP));
+
+        // Casters inside the sun's box, each at the detail a texel can show, grouped by mesh.
         var list = reg.MeshRenderers;
-        float reach = dist * 0.75f + 5;
+        int n = 0;
+        float tiny = TinyCasterTexels * texel;
         for (int i = 0; i < list.Count; i++)
         {
+            if (!_drawable[i]) continue;
             var r = list[i];
-            if (!r.CastShadows || !r.Visible || r.Mesh == null || r.SharedMaterial.Transparent) continue;
-            var b = r.WorldBounds;
-            if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) continue;
+            if (!r.CastShadows || r.SharedMaterial.Transparent) continue;
+            ref readonly var b = ref _bounds[i];
+            var size = b.Size;
+            if (!_lightBox.Intersects(b) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < tiny) { Stats.ShadowCulled++; continue; }
+            var mesh = Pick(r.Mesh!, DetailLevel.AllowedError(DetailTexels, 1 / texel, DetailLevel.MaxScale(_world[i])));
             bool twoSided = r.SharedMaterial.DoubleSided;
-            if (twoSided) Rlgl.DisableBackfaceCulling();
-            DrawMesh(_gpu.Mesh(r.Mesh), _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            if (twoSided) Rlgl.EnableBackfaceCulling();
+            Add(ref n, r, mesh, i, DrawKey.Make(twoSided ? 1 : 0, _gpu.Id(mesh), 0, 1));
         }
+        Array.Sort(_itemKeys, _items, 0, n);
+
+        Rlgl.SetCullFace(0); // front faces culled: no acne on lit sides
+        for (int start = 0; start < n;)
+        {
+            int run = DrawKey.RunLength(_itemKeys.AsSpan(0, n), start, MaxInstances);
+            ref readonly var first = ref _items[start];
+            bool twoSided = DrawKey.Surface(_itemKeys[start]) == 1;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            if (run == 1) DrawMesh(_gpu.Mesh(first.Mesh), _depthMat, Matrix4x4.Transpose(_world[first.Index]));
+            else
+            {
+                for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_world[_items[start + k].Index]);
+                fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), _depthInstancedMat, p, run);
+            }
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+            Stats.ShadowDrawCalls++;
+            Stats.ShadowCasters += run;
+            Stats.ShadowTriangles += run * first.Mesh.TriangleCount;
+            start += run;
+        }
+        Array.Clear(_items, 0, n);
         Rlgl.SetCullFace(1);
         EndMode3D();
         EndTextureMode();
         Rlgl.SetClipPlanes(0.01, 1000);
-        _lightVP = Raymath.MatrixMultiply(lv, lp);
+    }
+
+    /// <summary>The simplest ready version of a mesh within the allowed error (in its own units).</summary>
+    Engine.Mesh Pick(Engine.Mesh mesh, float allowedError)
+    {
+        var chain = _lods.Get(mesh);
+        if (chain == null) return mesh;
+        int level = chain.Pick(allowedError);
+        if (level > 0) Stats.Simplified++;
+        return chain[level];
+    }
+
+    void Add(ref int n, MeshRenderer r, Engine.Mesh mesh, int index, long key)
+    {
+        if (n == _items.Length)
+        {
+            Array.Resize(ref _items, n * 2);
+            Array.Resize(ref _itemKeys, n * 2);
+        }
+        _items[n] = new DrawItem { Renderer = r, Mesh = mesh, Index = index };
+        _itemKeys[n] = key;
+        n++;
+    }
+
+    int SurfaceId(in SurfaceKey key)
+    {
+        if (_surfaceIds.TryGetValue(key, out int id)) return id;
+        id = _surfaces.Count;
+        _surfaces.Add(key);
+        _surfaceIds.Add(key, id);
+        return id;
     }
 
     /// <summary>Second pass, into the current target: clear, then everything 3D.</summary>
     public void DrawWorld(Runtime rt)
     {
-        DrawCalls = 0;
         var reg = rt.Rendering;
+        if (!_prepared) Prepare(reg);
+        _prepared = false;
         var settings = reg.Settings;
         var cam = reg.MainCamera;
         if (cam == null) { ClearBackground(Rl(settings.SkyColor)); return; }
@@ -213,38 +373,55 @@ sealed unsafe class SceneRenderer : IDisposable
 
         _cam3 = ToRaylib(cam);
         _camPos = cam.Transform.Position;
-        BuildFrustum(cam.ViewMatrix * cam.ProjectionMatrix);
-        SetFrameUniforms(reg, settings);
+        _far = cam.Far;
+        _view = Frustum.FromViewProjection(cam.ViewMatrix * cam.ProjectionMatrix);
+        SetFrameUniforms(_lit, reg, settings);
+        SetFrameUniforms(_litInstanced, reg, settings);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(_cam3);
         if (_shadowsThisFrame)
         {
-            Rlgl.EnableShader(_lit.Id);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
 
         // Opaque surfaces, then lines, then see-through surfaces far to near.
-        int transparent = 0;
+        int transparent = 0, n = 0;
         var list = reg.MeshRenderers;
+        int height = Math.Max(1, rt.Screen.Height);
+        float orthoPixels = cam.Orthographic ? height / (2 * cam.OrthographicSize) : 0;
         for (int i = 0; i < list.Count; i++)
         {
+            if (!_drawable[i]) continue;
+            ref readonly var b = ref _bounds[i];
+            if (!_view.Intersects(b)) { Stats.Culled++; continue; }
             var r = list[i];
-            if (!r.Visible || r.Mesh == null) continue;
-            var b = r.WorldBounds;
-            if (!InFrustum(b.Center, b.Extents.Length())) continue;
-            if (r.SharedMaterial.Transparent)
+            var m = r.SharedMaterial;
+            if (m.Transparent)
             {
                 if (transparent == _transparent.Length) Array.Resize(ref _transparent, transparent * 2);
-                _transparent[transparent++] = r;
+                _transparent[transparent++] = i;
                 continue;
             }
-            DrawRenderer(r);
+            float depth = Vector3.Distance(b.Center, _camPos);
+            float near = MathF.Max(cam.Near, depth - b.Extents.Length());
+            float ppu = cam.Orthographic ? orthoPixels : DetailLevel.PixelsPerUnit(near, cam.FieldOfView, height);
+            var mesh = Pick(r.Mesh!, DetailLevel.AllowedError(DetailPixels, ppu, DetailLevel.MaxScale(_world[i])));
+            Add(ref n, r, mesh, i, DrawKey.Make(SurfaceId(SurfaceKey.Of(m, r.ReceiveShadows)), _gpu.Id(mesh), depth, _far));
         }
+        Array.Sort(_itemKeys, _items, 0, n);
+        for (int start = 0; start < n;)
+        {
+            int run = DrawKey.RunLength(_itemKeys.AsSpan(0, n), start, MaxInstances);
+            if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
+            else DrawBatch(start, run);
+            start += run;
+        }
+        Array.Clear(_items, 0, n);
         DrawLines(reg);
-        if (transparent > 0) DrawTransparent(transparent);
+        if (transparent > 0) DrawTransparent(list, transparent);
 
         // Ribbons and particles test depth but do not write it.
         Rlgl.DrawRenderBatchActive();
@@ -264,20 +441,23 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         Rlgl.SetClipPlanes(0.01, 1000);
+        Stats.Uploads = _gpu.Uploads;
     }
 
-    void SetFrameUniforms(RenderRegistry reg, RenderSettings settings)
+    void SetFrameUniforms(LitProgram p, RenderRegistry reg, RenderSettings settings)
     {
+        var sh = p.Shader;
         var sun = reg.MainLight;
         var dir = sun != null ? Mathx.SafeNormalize(sun.Direction) : -Vector3.UnitY;
         var sunColour = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _uLightColor, sunColour, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _uAmbient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _uViewPos, _camPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _uFogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _uFogDensity, settings.FogDensity, ShaderUniformDataType.Float);
-        SetShaderValueMatrix(_lit, _uLightVP, _lightVP);
+        SetShaderValue(sh, p.LightDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.LightColor, sunColour, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.ViewPos, _camPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(sh, p.ShadowTexel, new Vector2(1f / _shadowSize), ShaderUniformDataType.Vec2);
+        SetShaderValueMatrix(sh, p.LightVP, _lightVP);
 
         int n = 0;
         var lights = reg.Lights;
@@ -292,28 +472,22 @@ sealed unsafe class SceneRenderer : IDisposable
             _lparams[n] = new Vector4(l.Range, MathF.Cos(half), MathF.Cos(half * 0.8f), l.Kind == LightKind.Spot ? 1 : 0);
             n++;
         }
-        SetShaderValue(_lit, _uNumLights, n, ShaderUniformDataType.Int);
+        SetShaderValue(sh, p.NumLights, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            fixed (Vector3* p = _lpos) SetShaderValueV(_lit, _uLightPos, p, ShaderUniformDataType.Vec3, n);
-            fixed (Vector3* p = _lcol) SetShaderValueV(_lit, _uLightCol, p, ShaderUniformDataType.Vec3, n);
-            fixed (Vector3* p = _laxis) SetShaderValueV(_lit, _uLightAxis, p, ShaderUniformDataType.Vec3, n);
-            fixed (Vector4* p = _lparams) SetShaderValueV(_lit, _uLightParams, p, ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* q = _lpos) SetShaderValueV(sh, p.LightPos, q, ShaderUniformDataType.Vec3, n);
+            fixed (Vector3* q = _lcol) SetShaderValueV(sh, p.LightCol, q, ShaderUniformDataType.Vec3, n);
+            fixed (Vector3* q = _laxis) SetShaderValueV(sh, p.LightAxis, q, ShaderUniformDataType.Vec3, n);
+            fixed (Vector4* q = _lparams) SetShaderValueV(sh, p.LightParams, q, ShaderUniformDataType.Vec4, n);
         }
     }
 
-    void SetSurface(Engine.Material m, bool receiveShadows, bool unlit)
+    void SetSurface(LitProgram p, Engine.Material m, bool receiveShadows, RColor albedo)
     {
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(m.Color);
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? TextureOrWhite(m.Texture) : _white;
-        var emission = Rgb(m.Emission);
-        if (emission != _lastEmission) { SetShaderValue(_lit, _uEmission, emission, ShaderUniformDataType.Vec3); _lastEmission = emission; }
-        int u = unlit || m.Unlit ? 1 : 0;
-        if (u != _lastUnlit) { SetShaderValue(_lit, _uUnlit, u, ShaderUniformDataType.Int); _lastUnlit = u; }
-        int s = _shadowsThisFrame && receiveShadows && u == 0 ? 1 : 0;
-        if (s != _lastUseShadow) { SetShaderValue(_lit, _uUseShadow, s, ShaderUniformDataType.Int); _lastUseShadow = s; }
-        var tiling = new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y);
-        if (tiling != _lastTiling) { SetShaderValue(_lit, _uTiling, tiling, ShaderUniformDataType.Vec4); _lastTiling = tiling; }
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? TextureOrWhite(m.Texture) : _white;
+        var tiling = m.Texture != null ? new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
+        p.Surface(Rgb(m.Emission), m.Unlit, _shadowsThisFrame && receiveShadows, tiling);
     }
 
     Texture2D TextureOrWhite(ImageData img)
@@ -322,30 +496,55 @@ sealed unsafe class SceneRenderer : IDisposable
         return t.Id == 0 ? _white : t;
     }
 
-    void DrawRenderer(MeshRenderer r)
+    void DrawSingle(MeshRenderer r, Engine.Mesh mesh, int index)
     {
         var m = r.SharedMaterial;
-        SetSurface(m, r.ReceiveShadows, false);
+        SetSurface(_lit, m, r.ReceiveShadows, Rl(m.Color));
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(_gpu.Mesh(r.Mesh!), _litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        DrawMesh(_gpu.Mesh(mesh), _lit.Material, Matrix4x4.Transpose(_world[index]));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        Stats.DrawCalls++;
+        Stats.Triangles += mesh.TriangleCount;
     }
 
-    void DrawTransparent(int count)
+    /// <summary>One instanced call for a run of renderers with the same mesh and surface; colours go per instance.</summary>
+    void DrawBatch(int start, int count)
+    {
+        ref readonly var first = ref _items[start];
+        var m = first.Renderer.SharedMaterial;
+        SetSurface(_litInstanced, m, first.Renderer.ReceiveShadows, RColor.White);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var it = ref _items[start + k];
+            _instances[k] = DrawKey.Pack(_world[it.Index], Rl(it.Renderer.SharedMaterial.Color));
+        }
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), _litInstanced.Material, p, count);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+        Stats.Batches++;
+        Stats.Batched += count;
+        Stats.Triangles += count * first.Mesh.TriangleCount;
+    }
+
+    void DrawTransparent(IReadOnlyList<MeshRenderer> list, int count)
     {
         EnsureScratch(count);
         for (int i = 0; i < count; i++)
         {
-            _keys[i] = -Vector3.DistanceSquared(_transparent[i].Transform.Position, _camPos);
+            _keys[i] = -Vector3.DistanceSquared(_bounds[_transparent[i]].Center, _camPos);
             _order[i] = i;
         }
         Array.Sort(_keys, _order, 0, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < count; i++) DrawRenderer(_transparent[_order[i]]);
+        for (int i = 0; i < count; i++)
+        {
+            int index = _transparent[_order[i]];
+            var r = list[index];
+            DrawSingle(r, r.Mesh!, index);
+        }
         Rlgl.EnableDepthMask();
-        Array.Clear(_transparent, 0, count);
     }
 
     void EnsureScratch(int n)
@@ -356,12 +555,13 @@ sealed unsafe class SceneRenderer : IDisposable
         _order = new int[size];
     }
 
+    /// <summary>Each line's segments go out as one instanced call of the unit tube, coloured along the line.</summary>
     void DrawLines(RenderRegistry reg)
     {
         var lines = reg.Lines;
         if (lines.Count == 0) return;
         // Asked for each frame rather than kept, so the cache never frees it from under us.
-        var segment = _gpu.Mesh(_segmentMesh);
+        var segment = _gpu.InstancedMesh(_segmentMesh);
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -370,6 +570,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var mat = line.Material ?? Engine.Material.Default;
             bool unlit = line.Material == null || line.Material.Unlit;
             int segs = line.Loop ? n : n - 1;
+            int count = 0;
             for (int s = 0; s < segs; s++)
             {
                 var a = line.GetWorldPosition(s);
@@ -379,37 +580,36 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (len < 1e-5f) continue;
                 float t = (s + 0.5f) / segs;
                 float radius = MathF.Max(0.0005f, line.WidthAt(t) * 0.5f);
-                if (!InFrustum((a + b) * 0.5f, len * 0.5f + radius)) continue;
-                var colour = line.ColorAt(t);
-                _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(colour);
-                _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-                SetSurfaceFlags(mat, unlit);
-                DrawMesh(segment, _litMat, SegmentTransform(a, d / len, len, radius));
-                DrawCalls++;
+                if (!_view.Intersects((a + b) * 0.5f, len * 0.5f + radius)) continue;
+                _instances[count++] = DrawKey.Pack(SegmentTransform(a, d / len, len, radius), Rl(line.ColorAt(t)));
+                Stats.LineSegments++;
+                if (count == MaxInstances) { FlushSegments(segment, mat, unlit, count); count = 0; }
             }
+            if (count > 0) FlushSegments(segment, mat, unlit, count);
         }
     }
 
-    void SetSurfaceFlags(Engine.Material m, bool unlit)
+    void FlushSegments(Raylib_cs.Mesh segment, Engine.Material mat, bool unlit, int count)
     {
-        var emission = Rgb(m.Emission);
-        if (emission != _lastEmission) { SetShaderValue(_lit, _uEmission, emission, ShaderUniformDataType.Vec3); _lastEmission = emission; }
-        int u = unlit ? 1 : 0;
-        if (u != _lastUnlit) { SetShaderValue(_lit, _uUnlit, u, ShaderUniformDataType.Int); _lastUnlit = u; }
-        int s = _shadowsThisFrame && u == 0 ? 1 : 0;
-        if (s != _lastUseShadow) { SetShaderValue(_lit, _uUseShadow, s, ShaderUniformDataType.Int); _lastUseShadow = s; }
-        var tiling = new Vector4(1, 1, 0, 0);
-        if (tiling != _lastTiling) { SetShaderValue(_lit, _uTiling, tiling, ShaderUniformDataType.Vec4); _lastTiling = tiling; }
+        var p = _litInstanced;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        p.Surface(Rgb(mat.Emission), unlit, _shadowsThisFrame, new Vector4(1, 1, 0, 0));
+        fixed (Matrix4x4* q = _instances) DrawMeshInstanced(segment, p.Material, q, count);
+        Stats.DrawCalls++;
+        Stats.Batches++;
+        Stats.Batched += count;
+        Stats.Triangles += count * _segmentMesh.TriangleCount;
     }
 
-    /// <summary>Maps the unit tube (y from 0 to 1, radius 1) onto a segment; transposed for raylib.</summary>
+    /// <summary>Maps the unit tube (y from 0 to 1, radius 1) onto a segment (in this engine's order).</summary>
     static Matrix4x4 SegmentTransform(Vector3 a, Vector3 dir, float len, float r)
     {
         float dot = Vector3.Dot(Vector3.UnitY, dir);
         Quaternion q = dot > 0.9999f ? Quaternion.Identity
             : dot < -0.9999f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
             : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), MathF.Acos(dot));
-        return Matrix4x4.Transpose(Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(a));
+        return Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(a);
     }
 
     void DrawTrails(RenderRegistry reg)
@@ -487,39 +687,12 @@ sealed unsafe class SceneRenderer : IDisposable
                 ref readonly var p = ref parts[_order[k]];
                 if (p.Size <= 0 || p.Color.A <= 0.002f) continue;
                 var pos = ps.WorldPosition(in p);
-                if (!InFrustum(pos, p.Size)) continue;
+                if (!_view.Intersects(pos, p.Size)) continue;
                 var size = new Vector2(p.Size, p.Size);
                 DrawBillboardPro(_cam3, tex, src, pos, up, size, size * 0.5f, p.Rotation, Rl(p.Color));
+                Stats.Particles++;
             }
             EndBlendMode();
         }
-    }
-
-    /// <summary>Frustum planes from a row-vector view-projection matrix; inside means a·p + d ≥ 0.</summary>
-    void BuildFrustum(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _frustum[0] = c4 + c1; _frustum[1] = c4 - c1;
-        _frustum[2] = c4 + c2; _frustum[3] = c4 - c2;
-        _frustum[4] = c4 + c3; _frustum[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _frustum[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            if (len > 1e-12f) _frustum[i] = p / len;
-        }
-    }
-
-    bool InFrustum(Vector3 centre, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _frustum[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
-        }
-        return true;
     }
 }

@@ -32,6 +32,40 @@ static class Shaders
         }
         """;
 
+    /// <summary>The lit vertex stage for instanced draws: each instance brings its placement, with its colour tucked
+    /// into the matrix's last row (always 0, 0, 0, 1 for a placement), and works out its own normal matrix.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform; // clear of raylib's own attribute slots, the same in both instanced shaders
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 tiling;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main() {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+            vec4 wp = m * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            // The cofactor matrix is the inverse transpose up to its determinant, whose sign keeps mirrored parts right.
+            mat3 a = mat3(m);
+            mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(a[0], cof[0]));
+            fragLight = lightVP * wp;
+            fragUv = vertexTexCoord * tiling.xy + tiling.zw;
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * wp;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -51,6 +85,7 @@ static class Shaders
         uniform int useShadow;
         uniform int unlit;
         uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
         uniform int numLights;
         uniform vec3 lightPos[4];
         uniform vec3 lightCol[4];
@@ -63,7 +98,7 @@ static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.z > 1.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            vec2 texel = shadowTexel;
             float s = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -95,7 +130,10 @@ static class Shaders
             }
             c += emission;
             float fog = 0.0;
-            if (fogDensity > 0.0) fog = 1.0 - exp(-pow(fogDensity * length(viewPos - fragPos), 2.0));
+            if (fogDensity > 0.0) {
+                vec3 d = viewPos - fragPos;
+                fog = 1.0 - exp(-fogDensity * fogDensity * dot(d, d));
+            }
             finalColor = vec4(mix(c, fogColor, clamp(fog, 0.0, 1.0)), base.a);
         }
         """;
@@ -105,6 +143,18 @@ static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform; // clear of raylib's own attribute slots, the same in both instanced shaders
+        uniform mat4 mvp;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
         """;
 
     public const string DepthFragment = """

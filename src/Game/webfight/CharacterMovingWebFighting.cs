@@ -300,6 +300,7 @@ public sealed class RouteDrawDistance : Component
     CharacterMovingWebFighting? _route;
     SceneReferences? _refs;
     MeshRenderer[][] _renderers = Array.Empty<MeshRenderer[]>();
+    readonly List<(WorldMarker marker, int point)> _markers = new();
     int _shownFor = -1;
 
     protected override void OnFirstFrame()
@@ -314,6 +315,13 @@ public sealed class RouteDrawDistance : Component
             list.Clear();
             _refs.gamePoints[i].GameObject.GetComponentsInChildren(list, true);
             _renderers[i] = list.ToArray();
+        }
+        var markers = new List<WorldMarker>();
+        Runtime.FindAll(markers, true);
+        foreach (var m in markers)
+        {
+            var point = m.anchor?.GameObject.GetComponentInParent<GamePoint>(true);
+            if (point != null) _markers.Add((m, Array.IndexOf(_refs.gamePoints, point)));
         }
     }
 
@@ -332,6 +340,7 @@ public sealed class RouteDrawDistance : Component
             for (int k = 0; k < set.Length; k++)
                 if (!set[k].Destroyed && !IsCrosshair(set[k])) set[k].Visible = show;
         }
+        for (int i = 0; i < _markers.Count; i++) _markers[i].marker.suppressed = _markers[i].point > current + pointsAhead;
     }
 
     static bool IsCrosshair(MeshRenderer r) => r.GetComponentInParent<JumpCrosshair>(true) != null;

@@ -286,6 +286,8 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     {
         if (_isDead) return;
         StopSequences();
+        // The pull, if one was under way, stopped with the sequences; a revived hero must not wait for it.
+        _isPullingProp = false;
         ResetAllAnimatorTriggers();
         _isDead = true;
         if (_animator != null)

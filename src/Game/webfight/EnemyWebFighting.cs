@@ -148,7 +148,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             if (_shootTimer >= ShootDelay && !_isShooted)
             {
                 _isShooted = true;
-                StartSequence(Shoot());
+                StartSequence(Shoot(), nameof(Shoot));
             }
             return;
         }
@@ -331,6 +331,9 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         Transform.Position = _startPosition;
         if (_enablePistol)
         {
+            // A shot under way when the level was lost is called off with the rest of the fight.
+            StopSequence(nameof(Shoot));
+            _evadeOpen = false;
             EndShoot();
             return;
         }

@@ -441,6 +441,8 @@ public sealed class WorldMarker : Component
 {
     public Transform? anchor;
     public Vector3 offset;
+    /// <summary>Hidden while what it marks is not drawn.</summary>
+    public bool suppressed;
     RectTransform? _rect;
 
     protected override void OnCreate() => _rect = GetComponent<RectTransform>();
@@ -449,7 +451,11 @@ public sealed class WorldMarker : Component
     {
         var cam = Runtime.Rendering.MainCamera;
         if (anchor == null || _rect == null || cam == null || anchor.GameObject.IsDestroyed) return;
+        var scale = suppressed ? Vector3.Zero : Vector3.One;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
         var s = cam.WorldToScreenPoint(anchor.Position + offset);
+        // Behind the camera there is nothing to mark.
+        if (s.Z <= 0) { Transform.LocalScale = Vector3.Zero; return; }
         var c = Runtime.UI.ScreenToCanvas(new Vector2(s.X, s.Y));
         _rect.AnchoredPosition = c - Canvas.ReferenceResolution * 0.5f;
     }

@@ -129,7 +129,7 @@ public sealed class PropsTests : IDisposable
         var before = model.Rotors[0].Transform.LocalRotation;
         _w.Frames(5);
         Assert.True(Mathx.Angle(before, model.Rotors[0].Transform.LocalRotation) > 10);
-        long bytes = PropsWorld.Allocated(() => _w.Frames(60));
+        long bytes = Allocations.Measure(() => _w.Frames(60));
         Assert.True(bytes < 1024, $"{bytes} bytes in 60 frames");
     }
 

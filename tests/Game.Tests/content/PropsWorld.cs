@@ -51,26 +51,5 @@ sealed class PropsWorld : IDisposable
         return new Bounds(min, max);
     }
 
-    /// <summary>Bytes the work allocates, counted on a thread of its own so other tests' work does not land in the count.</summary>
-    public static long Allocated(Action work)
-    {
-        long bytes = 0;
-        Exception? failure = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                work();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            catch (Exception e) { failure = e; }
-        });
-        t.Start();
-        t.Join();
-        if (failure != null) throw new Exception("measured code failed", failure);
-        return bytes;
-    }
-
     public void Dispose() => Runtime.Dispose();
 }

@@ -254,7 +254,7 @@ public sealed class RewardScreensTests : IDisposable
         net.ShowRewardedAd("rv");
         Assert.True(net.IsShowingRewarded);
         long measured = 0;
-        FightAllocations.Measure(() =>
+        Allocations.Measure(() =>
         {
             _w.Frames(60);                                        // warms the path up on this thread
             long before = GC.GetAllocatedBytesForCurrentThread();

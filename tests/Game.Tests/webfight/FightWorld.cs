@@ -78,27 +78,3 @@ sealed class FightWorld : IDisposable
 
     public void Dispose() => Runtime.Dispose();
 }
-
-/// <summary>Counts what a piece of code allocates, on a thread of its own (the test runner's threads run other work).</summary>
-static class FightAllocations
-{
-    public static long Measure(Action work)
-    {
-        long bytes = 0;
-        Exception? failure = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                work();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            catch (Exception e) { failure = e; }
-        });
-        t.Start();
-        t.Join();
-        if (failure != null) throw new Exception("measured code failed", failure);
-        return bytes;
-    }
-}

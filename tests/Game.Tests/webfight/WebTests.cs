@@ -88,6 +88,25 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void A_hero_revived_after_dying_mid_pull_shoots_again()
+    {
+        Box crate = null!;
+        EnemyWebFighting e = null!;
+        using var w = new FightWorld((w, s) => { e = w.Enemy(s, new Vector3(2, 0, -12)); crate = WebFightKit.Crate(w.Point.Transform, new Vector3(-2, 0, -5), WebFightKit.CrateKind.Plain); });
+        w.Frames(2);
+        Fire(w, crate.Transform.Position);
+        Assert.True(w.Shooting.IsPullingProp);
+        w.Outcome.Lose(0);
+        w.Frames(2);
+        Assert.True(w.Shooting.IsDead);
+        w.Outcome.Retry();
+        w.Frames(2);
+        Assert.False(w.Shooting.IsPullingProp);
+        Fire(w, FightWorld.Chest(e));
+        Assert.True(e.isCatched);
+    }
+
+    [Fact]
     public void A_web_between_two_walls_drops_its_splats_and_rope_after_two_seconds_and_keeps_the_anchors_tied()
     {
         var left = new Vector3(-3, 2, -12);
@@ -208,7 +227,7 @@ public sealed class FightFrameTests
         Assert.True(caught.isCatched);
         Assert.True(w.Shooting.webShooter!.draw);
         int allocating = 0;
-        long bytes = FightAllocations.Measure(() =>
+        long bytes = Allocations.Measure(() =>
         {
             for (int i = 0; i < 120; i++)
             {
