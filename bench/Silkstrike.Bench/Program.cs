@@ -7,8 +7,10 @@ switch (mode)
     case "engine":
         EngineBench.Run();
         return 0;
+    case "level":
+        return LevelBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level");
         return 2;
 }
 

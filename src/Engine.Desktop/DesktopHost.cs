@@ -240,6 +240,8 @@ public sealed class DesktopHost
             EndTextureMode();
             var img = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref img);
+            // Translucent UI lowers the target's alpha; the window shows the colours opaque, so the picture drops alpha too.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             bool ok = ExportImage(img, full);
             UnloadImage(img);
             UnloadRenderTexture(target);

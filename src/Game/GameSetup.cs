@@ -16,9 +16,12 @@ public static class GameSetup
     {
         runtime.Services.Set(settings);
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);
+        BootSteps.Of(runtime).Add("ads", AdsManager.Start);
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
         LobbyScene.Register(runtime);
+        Showroom.Register(runtime);
         CharactersPreview.Register(runtime);
+        RewardsPreview.Register(runtime);
         WebFightLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);

@@ -3,7 +3,7 @@ namespace Silkstrike;
 /// <summary>The options of the executable. Unknown or malformed options are refused with a usage line.</summary>
 public sealed class CommandLine
 {
-    public const string Usage = "usage: Silkstrike [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--seed N] [--autoplay] [--autoplay-videos] [--window WxH] [--screenshot FILE] [--no-shadows]";
+    public const string Usage = "usage: Silkstrike [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--seed N] [--autoplay] [--autoplay-videos] [--window WxH] [--screenshot FILE] [--no-shadows] [--offline]";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 960;
     public string? Screenshot { get; private set; }
     public bool NoShadows { get; private set; }
+    /// <summary>No network: web requests fail as with no connection.</summary>
+    public bool Offline { get; private set; }
     /// <summary>Internal: the child process that checks a window can be opened.</summary>
     public bool GlProbe { get; private set; }
 
@@ -37,6 +39,7 @@ public sealed class CommandLine
                 case "--autoplay": result.Autoplay = true; break;
                 case "--autoplay-videos": result.Autoplay = true; result.AutoplayVideos = true; break;
                 case "--no-shadows": result.NoShadows = true; break;
+                case "--offline": result.Offline = true; break;
                 case "--gl-probe": result.GlProbe = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 0) { error = "--frames needs a non-negative whole number"; return false; }

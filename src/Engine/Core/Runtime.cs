@@ -299,6 +299,9 @@ public sealed class RuntimeOptions
     /// <summary>Screen size in pixels; the headless host keeps the canvas size.</summary>
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
+    /// <summary>No web requests leave the machine; each one fails as if there were no connection.
+    /// Defaults to on when the environment variable SILKSTRIKE_OFFLINE is "1" (tests and CI set it).</summary>
+    public bool Offline { get; set; } = Environment.GetEnvironmentVariable("SILKSTRIKE_OFFLINE") == "1";
 }
 
 /// <summary>Current screen (window) size in pixels; hosts update it on resize.</summary>

@@ -65,9 +65,9 @@ public sealed class WebRequests : IWebRequests, IDisposable
     {
         var w = runtime.Services.Get<IWebRequests>();
         if (w != null) return w;
-        var real = new WebRequests(runtime);
-        runtime.Services.Set<IWebRequests>(real);
-        return real;
+        IWebRequests made = runtime.Options.Offline ? new OfflineWebRequests(runtime.Post) : new WebRequests(runtime);
+        runtime.Services.Set(made);
+        return made;
     }
 
     public void Get(string url, Action<WebResult> done) => Get(url, DefaultTimeout, done);
@@ -127,5 +127,20 @@ public sealed class WebRequests : IWebRequests, IDisposable
         if (_shutdown.IsCancellationRequested) return;
         _shutdown.Cancel();
         _client.Dispose();
+    }
+}
+
+/// <summary>No network at all: every request fails at once (on the main thread, next frame), as with no connection.
+/// Runs that must not reach out (tests, --offline) use it.</summary>
+public sealed class OfflineWebRequests : IWebRequests
+{
+    readonly Action<Action> _post;
+    public OfflineWebRequests(Action<Action> post) { _post = post; }
+    public int Requests { get; private set; }
+
+    public void Get(string url, TimeSpan timeout, Action<WebResult> done)
+    {
+        Requests++;
+        _post(() => done(new WebResult(false, 0, "", "offline")));
     }
 }

@@ -36,7 +36,12 @@ public static class Effects
     });
 
     /// <summary>A fireball with a flash, sparks, smoke and a shock ring, about 4 metres across.</summary>
-    public static Template Explosion { get; } = new("Explosion", root =>
+    public static Template Explosion { get; } = new("Explosion", root => BuildExplosion(root, 1));
+
+    /// <summary>A small blast where a rocket lands, about 2 metres across.</summary>
+    public static Template Impact { get; } = new("Impact", root => BuildExplosion(root, 0.5f));
+
+    static void BuildExplosion(GameObject root, float k)
     {
         var flash = Child(root, "Flash", Up);
         OneShot(flash, 1);
@@ -78,7 +83,14 @@ public static class Effects
         ring.StartSpeed = 0; ring.StartLifetime = 0.4f; ring.StartSize = 1; ring.SizeOverLife = Ramp.Linear(1, 7);
         ring.StartColor = new Color(1, 0.85f, 0.6f, 0.8f); ring.ColorOverLife = Gradient.FadeOut();
         ring.Blend = ParticleBlend.Additive; ring.Texture = EffectsTextures.Ring;
-    });
+        if (k != 1)
+            foreach (var ps in new[] { flash, fire, smoke, sparks, ring })
+            {
+                ps.StartSize = new FloatRange(ps.StartSize.Min * k, ps.StartSize.Max * k);
+                ps.StartSpeed = new FloatRange(ps.StartSpeed.Min * k, ps.StartSpeed.Max * k);
+                ps.ShapeRadius *= k;
+            }
+    }
 
     /// <summary>Bright sparks and a flash where something is struck; sprays along the object's forward (−Z).</summary>
     public static Template HitSparks { get; } = new("HitSparks", root =>
@@ -155,6 +167,59 @@ public static class Effects
         glints.ColorOverLife = Gradient.FadeOut();
         glints.Blend = ParticleBlend.Additive; glints.Texture = EffectsTextures.Spark;
     });
+
+    /// <summary>The looping effect that runs along an elemental web's rope, by element number (1 lightning, 2 fire,
+    /// 3 frost, 4 black hole, 5 water; the plain web has none and gets lightning). It emits along the object's forward
+    /// (−Z) over <see cref="ParticleSystem.ShapeLength"/> metres: aim it from the hand at the web's end and set the
+    /// length to the distance. Simulated in world space so it trails when the rope moves.</summary>
+    public static Template RopeElement(int element) => s_rope[(uint)(element - 1) < 5u ? element - 1 : 0];
+
+    static readonly Template[] s_rope =
+    {
+        new("RopeLightning", root => Rope(root, 1)), new("RopeFire", root => Rope(root, 2)), new("RopeFrost", root => Rope(root, 3)),
+        new("RopeBlackHole", root => Rope(root, 4)), new("RopeWater", root => Rope(root, 5)),
+    };
+
+    static void Rope(GameObject root, int element)
+    {
+        var ps = Child(root, "Rope", Quaternion.Identity);
+        ps.Shape = ParticleShape.Line; ps.ShapeLength = 4;
+        ps.Looping = true; ps.MaxParticles = 160;
+        var tint = Icons.WebTint[element];
+        switch (element)
+        {
+            case 1:
+                ps.RateOverTime = 150; ps.StartLifetime = new FloatRange(0.08f, 0.2f); ps.StartSpeed = new FloatRange(0.5f, 2.5f);
+                ps.StartSize = new FloatRange(0.12f, 0.3f); ps.StartRotation = new FloatRange(0, 360);
+                ps.StartColor = tint; ps.StartColorMax = Color.White; ps.Blend = ParticleBlend.Additive; ps.Texture = EffectsTextures.Spark;
+                break;
+            case 2:
+                ps.RateOverTime = 70; ps.StartLifetime = new FloatRange(0.3f, 0.6f); ps.StartSpeed = new FloatRange(0.2f, 0.8f);
+                ps.GravityModifier = -0.15f; ps.StartSize = new FloatRange(0.2f, 0.4f); ps.SizeOverLife = Ramp.Linear(1, 0.2f);
+                ps.StartRotation = new FloatRange(0, 360); ps.StartColor = new Color(1, 0.8f, 0.3f); ps.StartColorMax = tint;
+                ps.ColorOverLife = new Gradient((0f, Color.White), (1f, new Color(1, 0.2f, 0.05f, 0)));
+                ps.Blend = ParticleBlend.Additive; ps.Texture = EffectsTextures.Smoke;
+                break;
+            case 3:
+                ps.RateOverTime = 50; ps.StartLifetime = new FloatRange(0.5f, 0.9f); ps.StartSpeed = new FloatRange(0.1f, 0.5f);
+                ps.GravityModifier = 0.08f; ps.StartSize = new FloatRange(0.08f, 0.18f); ps.StartRotation = new FloatRange(0, 360);
+                ps.RotationSpeed = new FloatRange(-90, 90); ps.StartColor = tint; ps.StartColorMax = Color.White;
+                ps.ColorOverLife = Gradient.FadeOut(); ps.Blend = ParticleBlend.Additive; ps.Texture = EffectsTextures.Spark;
+                break;
+            case 4:
+                ps.RateOverTime = 60; ps.StartLifetime = new FloatRange(0.4f, 0.7f); ps.StartSpeed = new FloatRange(0.1f, 0.3f);
+                ps.StartSize = new FloatRange(0.18f, 0.32f); ps.SizeOverLife = Ramp.Linear(1, 0); ps.RotationSpeed = new FloatRange(180, 360);
+                ps.StartColor = new Color(0.35f, 0.12f, 0.6f, 0.9f); ps.StartColorMax = tint;
+                ps.ColorOverLife = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0))); ps.Texture = EffectsTextures.Ring;
+                break;
+            default:
+                ps.RateOverTime = 60; ps.StartLifetime = new FloatRange(0.35f, 0.6f); ps.StartSpeed = new FloatRange(0.2f, 0.9f);
+                ps.GravityModifier = 0.6f; ps.StartSize = new FloatRange(0.08f, 0.16f);
+                ps.StartColor = tint; ps.StartColorMax = new Color(0.8f, 0.95f, 1f, 0.9f);
+                ps.ColorOverLife = Gradient.FadeOut(); ps.Texture = EffectsTextures.Flare;
+                break;
+        }
+    }
 
     /// <summary>Sets up a rocket's smoke: a steady grey stream left behind in the world.</summary>
     public static void ConfigureRocketSmoke(ParticleSystem ps)

@@ -75,7 +75,7 @@ public static class CityKit
     });
 
     public static Material RingMaterial => PropsKit.MaterialOnce("ring", () => new Material("ring", Color.Hex(0x5FE8FF)) { Emission = new Color(0.15f, 0.55f, 0.75f) });
-    public static Material RingActivatedMaterial => PropsKit.MaterialOnce("ring-lit", () => new Material("ring-lit", Color.Hex(0xFFD84A)) { Emission = new Color(0.8f, 0.55f, 0.1f) });
+    public static Material RingActivatedMaterial => PropsKit.MaterialOnce("ring-lit", () => new Material("ring-lit", Color.Hex(0xFFD84A)) { Emission = new Color(1f, 0.72f, 0.16f) });
     static Material RingGlowMaterial => PropsKit.MaterialOnce("ring-glow", () => new Material("ring-glow", new Color(0.45f, 0.9f, 1f, 0.35f))
     {
         Texture = RingGlowTexture, Unlit = true, Transparent = true, DoubleSided = true,
@@ -91,7 +91,7 @@ public static class CityKit
         return img;
     });
 
-    static Mesh RingMesh => PropsKit.MeshOnce("ring", () => MeshBuilder.Torus(2.4f, 0.2f, 48, 12));
+    static Mesh RingMesh => PropsKit.MeshOnce("ring", () => MeshBuilder.Torus(2.4f, 0.2f, 36, 8));
 
     // Materials of the city.
 
@@ -149,6 +149,28 @@ public static class CityKit
         l.Color = new Color(1f, 0.93f, 0.8f);
         l.Intensity = intensity;
         return l;
+    }
+
+    /// <summary>A sky card: a vertical gradient from the zenith colour through a middle band to the horizon, drawn in
+    /// its colours alone and casting nothing. Place it far behind the scene (inside the fog's reach) facing +Z.</summary>
+    public static MeshRenderer AddSkyBackdrop(Transform parent, Vector3 position, Vector2 size, Color zenith, Color middle, Color horizon)
+    {
+        string key = $"sky-{zenith}-{middle}-{horizon}";
+        var tex = PropsKit.TextureOnce(key, () =>
+        {
+            var img = new ImageData("sky", 4, 128);
+            Paint.Pixels(img, (x, y) =>
+            {
+                float t = y / 127f;
+                return t < 0.55f ? Color.Lerp(zenith, middle, Paint.SmoothStep(0, 0.55f, t)) : Color.Lerp(middle, horizon, Paint.SmoothStep(0.55f, 1, t));
+            });
+            img.Touch();
+            return img;
+        });
+        var mat = PropsKit.MaterialOnce(key, () => new Material("sky", Color.White) { Texture = tex, Unlit = true });
+        var r = PropsKit.Part(parent, "Sky", Mesh.Quad, mat, position, scale: new Vector3(size.X, size.Y, 1), castShadows: false);
+        r.ReceiveShadows = false;
+        return r;
     }
 
     /// <summary>The buildings a block variant puts up, in the block's own space.</summary>
@@ -285,7 +307,7 @@ public static class CityKit
                 var s = Spot();
                 float yaw = rnd.Range(0, 2) * 90;
                 _details.Add(PropsKit.Box(s + new Vector3(0, 0.5f, 0), new Vector3(1.4f, 0.9f, 1.0f), Color.Hex(0xC9CED8), new Vector3(0, yaw, 0)));
-                _details.Add(PropsKit.P(Mesh.Cylinder, s + new Vector3(0, 0.97f, 0), Color.Hex(0x3A3F4A), scale: new Vector3(0.7f, 0.05f, 0.7f)));
+                _details.Add(PropsKit.P(PropsKit.Cylinder(8), s + new Vector3(0, 0.97f, 0), Color.Hex(0x3A3F4A), scale: new Vector3(0.7f, 0.05f, 0.7f)));
             }
             if (rnd.Value < 0.45f && size.X > 8 && size.Z > 8)
             {
@@ -297,10 +319,10 @@ public static class CityKit
                     var leg = new Vector3((k & 1) == 0 ? 0.8f : -0.8f, 0.7f, (k & 2) == 0 ? 0.8f : -0.8f);
                     _details.Add(PropsKit.Box(s + leg, new Vector3(0.15f, 1.4f, 0.15f), Color.Hex(0x3A3A40)));
                 }
-                _details.Add(PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 16), s + new Vector3(0, 2.4f, 0), wood, scale: new Vector3(2.4f, 2.0f, 2.4f)));
-                _details.Add(PropsKit.P(MeshBuilder.Torus(0.5f, 0.03f, 20, 4), s + new Vector3(0, 2.0f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
-                _details.Add(PropsKit.P(MeshBuilder.Torus(0.5f, 0.03f, 20, 4), s + new Vector3(0, 2.9f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
-                _details.Add(PropsKit.P(MeshBuilder.Cone(0.5f, 1, 16), s + new Vector3(0, 3.75f, 0), Color.Hex(0x5E4030), scale: new Vector3(2.6f, 0.7f, 2.6f)));
+                _details.Add(PropsKit.P(PropsKit.Cylinder(12), s + new Vector3(0, 2.4f, 0), wood, scale: new Vector3(2.4f, 2.0f, 2.4f)));
+                _details.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.0f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
+                _details.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.9f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
+                _details.Add(PropsKit.P(PropsKit.Cone(12), s + new Vector3(0, 3.75f, 0), Color.Hex(0x5E4030), scale: new Vector3(2.6f, 0.7f, 2.6f)));
             }
             if (rnd.Value < 0.5f)
             {
@@ -311,8 +333,8 @@ public static class CityKit
             if (p.Floors > 14 && rnd.Value < 0.7f)
             {
                 var s = Spot();
-                _details.Add(PropsKit.P(Mesh.Cylinder, s + new Vector3(0, 3, 0), Color.Hex(0xB8BEC8), scale: new Vector3(0.12f, 6, 0.12f)));
-                _glowDetails.Add(PropsKit.P(Mesh.Sphere, s + new Vector3(0, 6.1f, 0), Color.Hex(0xFF5050), scale: new Vector3(0.3f)));
+                _details.Add(PropsKit.P(PropsKit.Cylinder(6), s + new Vector3(0, 3, 0), Color.Hex(0xB8BEC8), scale: new Vector3(0.12f, 6, 0.12f)));
+                _glowDetails.Add(PropsKit.P(PropsKit.Sphere(4, 6), s + new Vector3(0, 6.1f, 0), Color.Hex(0xFF5050), scale: new Vector3(0.3f)));
             }
         }
 
@@ -329,7 +351,7 @@ public static class CityKit
                 for (float z = 6 + variant * 2; z < BlockLength; z += 16)
                 {
                     var foot = new Vector3(side * (StreetHalfWidth + 0.8f), 0.2f, z);
-                    _details.Add(PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 8), foot + new Vector3(0, 3.2f, 0), Color.Hex(0x3B4150), scale: new Vector3(0.18f, 6.4f, 0.18f)));
+                    _details.Add(PropsKit.P(PropsKit.Cylinder(6), foot + new Vector3(0, 3.2f, 0), Color.Hex(0x3B4150), scale: new Vector3(0.18f, 6.4f, 0.18f)));
                     _details.Add(PropsKit.Box(foot + new Vector3(-side * 0.8f, 6.35f, 0), new Vector3(1.7f, 0.12f, 0.12f), Color.Hex(0x3B4150)));
                     _details.Add(PropsKit.Box(foot + new Vector3(-side * 1.55f, 6.25f, 0), new Vector3(0.7f, 0.14f, 0.34f), Color.Hex(0x2B303B)));
                     _glowDetails.Add(PropsKit.Box(foot + new Vector3(-side * 1.55f, 6.17f, 0), new Vector3(0.56f, 0.04f, 0.24f), Color.White));
@@ -348,7 +370,9 @@ public static class CityKit
                 if (_facades[i].Count == 0) continue;
                 var style = (FacadeStyle)i;
                 var mesh = PropsKit.MeshOnce($"{key}-facade-{style}", () => _facades[i].Build($"facades-{style}"));
-                PropsKit.Part(t, "Facades" + style, mesh, FacadeMaterial(style), Vector3.Zero);
+                // Facades cast onto the street but take no shadows themselves: they fill much of the screen and the
+                // shadow lookup is the dearest part of drawing a pixel in software.
+                PropsKit.Part(t, "Facades" + style, mesh, FacadeMaterial(style), Vector3.Zero).ReceiveShadows = false;
             }
             if (_windows.Count > 0 || _glowDetails.Count > 0)
             {
@@ -357,10 +381,10 @@ public static class CityKit
                     var parts = new List<MeshPart>(_glowDetails) { new(_windows.Build("windows"), Matrix4x4.Identity) };
                     return PropsKit.Merge("windows", parts);
                 });
-                PropsKit.Part(t, "Windows", mesh, WindowsMaterial, Vector3.Zero, castShadows: false);
+                PropsKit.Part(t, "Windows", mesh, WindowsMaterial, Vector3.Zero, castShadows: false).ReceiveShadows = false;
             }
             if (_details.Count > 0)
-                PropsKit.Part(t, "Details", PropsKit.MeshOnce(key + "-details", () => PropsKit.Merge("details", _details)), DetailsMaterial, Vector3.Zero);
+                PropsKit.Part(t, "Details", PropsKit.MeshOnce(key + "-details", () => PropsKit.Merge("details", _details)), DetailsMaterial, Vector3.Zero).ReceiveShadows = false;
             if (_ground.Count > 0)
             {
                 var road = PropsKit.Part(t, "Street", PropsKit.MeshOnce(key + "-street", () => PropsKit.Merge("street", _ground)), StreetMaterial, Vector3.Zero, castShadows: false);

@@ -334,9 +334,8 @@ public static class Icons
             }
             lines.Add(Paint.Polyline(pts, w));
         }
-        var web = lines[0];
-        for (int i = 1; i < lines.Count; i++) web = web.Union(lines[i]);
-        Paint.Fill(img, web, ink);
+        // Each strand on its own: a union of them all would be tested at every pixel of the badge.
+        foreach (var line in lines) Paint.Fill(img, line, ink);
     }
 
     static void Bolt(ImageData img)

@@ -306,15 +306,15 @@ public static class Props
             new(0.3f, 0.34f), new(0.325f, 0.32f), new(0.325f, 0.28f), new(0.3f, 0.26f),
             new(0.3f, 0.08f), new(0.32f, 0.06f), new(0.32f, 0.02f), new(0.3f, 0), new(0, 0),
         };
-        var body = MeshBuilder.Lathe(profile, 28);
+        var body = MeshBuilder.Lathe(profile, 16);
         var parts = new List<MeshPart>
         {
             new(body, Matrix4x4.Identity, blue),
             // Lid ring and bung.
-            PropsKit.P(Mesh.Torus, new Vector3(0, 0.915f, 0), Color.Hex(0x4C88EA), scale: new Vector3(0.56f, 0.2f, 0.56f)),
-            PropsKit.P(Mesh.Cylinder, new Vector3(0.16f, 0.925f, 0.05f), Color.Hex(0xD8DEE8), scale: new Vector3(0.08f, 0.03f, 0.08f)),
+            PropsKit.P(PropsKit.Torus(0.05f, 16, 4), new Vector3(0, 0.915f, 0), Color.Hex(0x4C88EA), scale: new Vector3(0.6f, 0.6f, 0.6f)),
+            PropsKit.P(PropsKit.Cylinder(8), new Vector3(0.16f, 0.925f, 0.05f), Color.Hex(0xD8DEE8), scale: new Vector3(0.08f, 0.03f, 0.08f)),
             // A white stripe label.
-            PropsKit.P(MeshBuilder.Cylinder(0.305f, 0.12f, 28, caps: false), new Vector3(0, 0.46f, 0), Color.Hex(0xF2F4F8)),
+            PropsKit.P(MeshBuilder.Cylinder(0.305f, 0.12f, 16, caps: false), new Vector3(0, 0.46f, 0), Color.Hex(0xF2F4F8)),
         };
         return PropsKit.GroundShade(PropsKit.Merge("barrel", parts), 0.75f, 1.08f);
     });
@@ -332,10 +332,10 @@ public static class Props
         for (int i = 0; i + 1 < ys.Length; i++)
         {
             float r0 = Mathx.Lerp(0.19f, 0.035f, (ys[i] - 0.05f) / 0.67f), r1 = Mathx.Lerp(0.19f, 0.035f, (ys[i + 1] - 0.05f) / 0.67f);
-            var seg = MeshBuilder.Lathe(new Vector2[] { new(r1, ys[i + 1]), new(r0, ys[i]) }, 20);
+            var seg = MeshBuilder.Lathe(new Vector2[] { new(r1, ys[i + 1]), new(r0, ys[i]) }, 14);
             parts.Add(new MeshPart(seg, Matrix4x4.Identity, (i & 1) == 1 ? white : orange));
         }
-        parts.Add(PropsKit.P(MeshBuilder.Sphere(0.035f, 6, 10), new Vector3(0, 0.72f, 0), orange));
+        parts.Add(PropsKit.P(PropsKit.Sphere(4, 8), new Vector3(0, 0.72f, 0), orange, scale: new Vector3(0.07f)));
         return PropsKit.GroundShade(PropsKit.Merge("traffic-cone", parts), 0.8f, 1.05f);
     });
 
@@ -346,16 +346,16 @@ public static class Props
         var body = MeshBuilder.Lathe(new Vector2[]
         {
             new(0, 0.8f), new(0.3f, 0.8f), new(0.3f, 0.8f), new(0.3f, 0.72f), new(0.29f, 0.7f), new(0.27f, 0.08f), new(0.25f, 0.02f), new(0.22f, 0), new(0, 0),
-        }, 24);
+        }, 16);
         var lid = MeshBuilder.Lathe(new Vector2[]
         {
             new(0, 0.98f), new(0.12f, 0.96f), new(0.24f, 0.9f), new(0.31f, 0.83f), new(0.32f, 0.8f), new(0.32f, 0.8f), new(0.3f, 0.78f), new(0, 0.78f),
-        }, 24);
+        }, 16);
         var parts = new List<MeshPart>
         {
             new(body, Matrix4x4.Identity, green),
             new(lid, Matrix4x4.Identity, Color.Hex(0x3CC06C)),
-            PropsKit.P(Mesh.Torus, new Vector3(0, 1.0f, 0), Color.Hex(0xC9D2DC), new Vector3(90, 0, 0), new Vector3(0.18f, 0.5f, 0.18f)),
+            PropsKit.P(PropsKit.Torus(0.12f, 10, 4), new Vector3(0, 1.0f, 0), Color.Hex(0xC9D2DC), new Vector3(90, 0, 0), new Vector3(0.18f)),
             // Vertical ribs.
         };
         for (int i = 0; i < 8; i++)
@@ -373,7 +373,7 @@ public static class Props
             new(0, 0.018f), new(0.14f, 0.018f), new(0.14f, 0.018f), new(0.155f, 0.03f), new(0.155f, 0.03f), new(0.195f, 0.03f), new(0.195f, 0.03f),
             new(0.205f, 0.018f), new(0.205f, -0.018f), new(0.195f, -0.03f), new(0.195f, -0.03f), new(0.155f, -0.03f), new(0.155f, -0.03f),
             new(0.14f, -0.018f), new(0.14f, -0.018f), new(0, -0.018f),
-        }, 32);
+        }, 20);
         var star = StarMesh(0.1f, 0.045f, 0.02f);
         var parts = new List<MeshPart>
         {
@@ -403,11 +403,11 @@ public static class Props
         var parts = new List<MeshPart>
         {
             // Bow: a ring standing in the XY plane, facing +Z.
-            new(MeshBuilder.Torus(0.11f, 0.04f, 24, 10), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.24f, 0, 0), gold),
-            new(MeshBuilder.Sphere(0.035f, 8, 12), Matrix4x4.CreateTranslation(-0.24f, 0, 0), Color.Hex(0xFF4D6A)),
+            new(MeshBuilder.Torus(0.11f, 0.04f, 16, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.24f, 0, 0), gold),
+            new(PropsKit.Sphere(4, 8), Matrix4x4.CreateScale(0.07f) * Matrix4x4.CreateTranslation(-0.24f, 0, 0), Color.Hex(0xFF4D6A)),
             // Shaft along +X with a collar.
-            new(MeshBuilder.Cylinder(0.032f, 0.42f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.07f, 0, 0), gold),
-            new(MeshBuilder.Cylinder(0.05f, 0.04f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.1f, 0, 0), Color.Hex(0xFFD866)),
+            new(MeshBuilder.Cylinder(0.032f, 0.42f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.07f, 0, 0), gold),
+            new(MeshBuilder.Cylinder(0.05f, 0.04f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.1f, 0, 0), Color.Hex(0xFFD866)),
             PropsKit.Box(new Vector3(0.18f, -0.055f, 0), new Vector3(0.05f, 0.09f, 0.04f), gold),
             PropsKit.Box(new Vector3(0.25f, -0.07f, 0), new Vector3(0.05f, 0.12f, 0.04f), gold),
         };
@@ -474,7 +474,7 @@ public static class Props
         parts.Add(PropsKit.Box(new Vector3(0, ChestH - 0.025f, 0), new Vector3(ChestW + 0.03f, 0.05f, ChestD + 0.03f), Trim));
         parts.Add(PropsKit.Box(new Vector3(0, 0.03f, 0), new Vector3(ChestW + 0.03f, 0.06f, ChestD + 0.03f), Color.Hex(0xE0A53A)));
         parts.Add(new MeshPart(MeshBuilder.RoundedBox(new Vector3(0.15f, 0.17f, 0.05f), 0.02f, 2), PropsKit.Place(new Vector3(0, ChestH - 0.1f, ChestD / 2 + 0.02f)), Color.Hex(0xFFE08A)));
-        parts.Add(new MeshPart(Mesh.Cylinder, PropsKit.Place(new Vector3(0, ChestH - 0.09f, ChestD / 2 + 0.046f), new Vector3(90, 0, 0), new Vector3(0.04f, 0.01f, 0.04f)), new Color(0.12f, 0.06f, 0.03f)));
+        parts.Add(new MeshPart(PropsKit.Cylinder(8), PropsKit.Place(new Vector3(0, ChestH - 0.09f, ChestD / 2 + 0.046f), new Vector3(90, 0, 0), new Vector3(0.04f, 0.01f, 0.04f)), new Color(0.12f, 0.06f, 0.03f)));
         return PropsKit.Merge("chest-body-trim", parts);
     });
 
@@ -511,21 +511,22 @@ public static class Props
     static Mesh ChestCoinsMesh => PropsKit.MeshOnce("chest-coins", () =>
     {
         var parts = new List<MeshPart>();
-        var coin = CoinMesh;
+        // Plain discs: a heap of twenty full coins would cost more triangles than everything else on the chest.
+        var coin = PropsKit.Cylinder(10);
         var rnd = new GameRandom(7);
         for (int i = 0; i < 22; i++)
         {
             float x = (rnd.Value - 0.5f) * (ChestW - 0.2f), z = (rnd.Value - 0.5f) * (ChestD - 0.2f);
             float y = 0.04f * (1 - MathF.Abs(x) / ChestW - MathF.Abs(z) / ChestD) + rnd.Value * 0.04f;
-            parts.Add(new MeshPart(coin, PropsKit.Place(new Vector3(x, y, z), new Vector3((rnd.Value - 0.5f) * 50, rnd.Value * 360, (rnd.Value - 0.5f) * 50), new Vector3(0.55f))));
+            parts.Add(new MeshPart(coin, PropsKit.Place(new Vector3(x, y, z), new Vector3((rnd.Value - 0.5f) * 50, rnd.Value * 360, (rnd.Value - 0.5f) * 50), new Vector3(0.23f, 0.035f, 0.23f)), Color.Lerp(Gold, Color.White, rnd.Value * 0.3f)));
         }
         return PropsKit.Merge("chest-coins", parts);
     });
 
     static Mesh WebBallMesh => PropsKit.MeshOnce("web-ball", () =>
     {
-        var parts = new List<MeshPart> { new(MeshBuilder.Sphere(0.5f, 14, 20), Matrix4x4.Identity, Color.White) };
-        var loop = MeshBuilder.Torus(0.5f, 0.04f, 28, 6);
+        var parts = new List<MeshPart> { new(MeshBuilder.Sphere(0.5f, 9, 14), Matrix4x4.Identity, Color.White) };
+        var loop = MeshBuilder.Torus(0.5f, 0.04f, 18, 4);
         parts.Add(new MeshPart(loop, Matrix4x4.CreateRotationX(0.6f), new Color(0.92f, 0.94f, 0.98f)));
         parts.Add(new MeshPart(loop, Matrix4x4.CreateRotationZ(1.1f), new Color(0.92f, 0.94f, 0.98f)));
         parts.Add(new MeshPart(loop, Matrix4x4.CreateRotationX(-1.2f) * Matrix4x4.CreateRotationY(0.9f), new Color(0.92f, 0.94f, 0.98f)));

@@ -29,7 +29,7 @@ public static class Drones
         var model = rt.CreateObject("Model", root.Transform);
         model.AddComponent<Bobbing>().Height = 0.06f;
         PropsKit.Renderer(model, DroneBodyMesh, PropsKit.VertexColoured("drone"));
-        PropsKit.Part(model.Transform, "Eye", MeshBuilder.Sphere(0.5f, 10, 16), EyeMaterial, new Vector3(0, 0.02f, -0.35f), scale: new Vector3(0.16f, 0.12f, 0.08f), castShadows: false);
+        PropsKit.Part(model.Transform, "Eye", PropsKit.Sphere(5, 10), EyeMaterial, new Vector3(0, 0.02f, -0.35f), scale: new Vector3(0.16f, 0.12f, 0.08f), castShadows: false);
         var rotors = new Spinner[4];
         for (int i = 0; i < 4; i++)
         {
@@ -40,7 +40,7 @@ public static class Drones
             spin.DegreesPerSecond = (i == 0 || i == 3) ? 1500 : -1500;
             rotors[i] = spin;
             PropsKit.Renderer(hub, RotorMesh, PropsKit.VertexColoured("drone"), castShadows: false);
-            PropsKit.Part(hub.Transform, "Blur", MeshBuilder.Cylinder(0.5f, 1, 24), RotorBlurMaterial, new Vector3(0, 0.005f, 0), scale: new Vector3(0.56f, 0.004f, 0.56f), castShadows: false);
+            PropsKit.Part(hub.Transform, "Blur", PropsKit.Cylinder(14), RotorBlurMaterial, new Vector3(0, 0.005f, 0), scale: new Vector3(0.56f, 0.004f, 0.56f), castShadows: false);
         }
         var mounts = new Transform[2];
         var muzzles = new Transform[2];
@@ -68,7 +68,7 @@ public static class Drones
         hit.IsTrigger = true;
         hit.Enabled = false;
         PropsKit.Renderer(root, RocketMesh, PropsKit.VertexColoured("rocket"));
-        var flame = PropsKit.Part(root.Transform, "Flame", MeshBuilder.Cone(0.5f, 1, 12), FlameMaterial, new Vector3(0, 0, 0.42f), new Vector3(90, 0, 0), new Vector3(0.1f, 0.26f, 0.1f), castShadows: false);
+        var flame = PropsKit.Part(root.Transform, "Flame", PropsKit.Cone(8), FlameMaterial, new Vector3(0, 0, 0.42f), new Vector3(90, 0, 0), new Vector3(0.1f, 0.26f, 0.1f), castShadows: false);
         flame.GameObject.AddComponent<Pulse>().Amount = 0.2f;
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.35f; trail.WidthStart = 0.14f; trail.WidthEnd = 0; trail.Additive = true; trail.MinVertexDistance = 0.05f;
@@ -86,7 +86,7 @@ public static class Drones
         var hit = root.AddComponent<SphereCollider>();
         hit.Radius = 0.12f;
         hit.IsTrigger = true;
-        PropsKit.Part(root.Transform, "Slug", Mesh.Capsule, TracerMaterial, Vector3.Zero, new Vector3(90, 0, 0), new Vector3(0.06f, 0.1f, 0.06f), castShadows: false);
+        PropsKit.Part(root.Transform, "Slug", PropsKit.Capsule(6, 2), TracerMaterial, Vector3.Zero, new Vector3(90, 0, 0), new Vector3(0.06f, 0.1f, 0.06f), castShadows: false);
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.14f; trail.WidthStart = 0.07f; trail.WidthEnd = 0; trail.Additive = true; trail.MinVertexDistance = 0.03f;
         trail.ColorStart = new Color(1, 0.95f, 0.6f); trail.ColorEnd = new Color(1, 0.5f, 0.1f, 0);
@@ -102,7 +102,7 @@ public static class Drones
         r.GameObject.GetComponent<Spinner>()!.DegreesPerSecond = 60;
     });
 
-    public static Material EyeMaterial => PropsKit.MaterialOnce("drone-eye", () => new Material("drone-eye", Danger) { Emission = new Color(0.9f, 0.1f, 0.12f) });
+    public static Material EyeMaterial => PropsKit.MaterialOnce("drone-eye", () => new Material("drone-eye", Danger) { Emission = new Color(1f, 0.25f, 0.22f) });
     public static Material FlameMaterial => PropsKit.MaterialOnce("flame", () => new Material("flame", new Color(1, 0.75f, 0.3f, 0.85f)) { Unlit = true, Transparent = true });
     public static Material TracerMaterial => PropsKit.MaterialOnce("tracer", () => new Material("tracer", new Color(1, 0.92f, 0.55f)) { Unlit = true });
     public static Material CrosshairMaterial => PropsKit.MaterialOnce("crosshair", () => new Material("crosshair", Color.White)
@@ -115,12 +115,12 @@ public static class Drones
     {
         var parts = new List<MeshPart>
         {
-            new(MeshBuilder.RoundedBox(new Vector3(0.62f, 0.3f, 0.66f), 0.12f, 3), Matrix4x4.Identity, Hull),
+            new(MeshBuilder.RoundedBox(new Vector3(0.62f, 0.3f, 0.66f), 0.12f, 2), Matrix4x4.Identity, Hull),
             // Canopy and a stripe.
-            new(MeshBuilder.Sphere(0.5f, 10, 16), PropsKit.Place(new Vector3(0, 0.13f, 0.02f), default, new Vector3(0.42f, 0.2f, 0.46f)), HullLight),
+            new(PropsKit.Sphere(5, 12), PropsKit.Place(new Vector3(0, 0.13f, 0.02f), default, new Vector3(0.42f, 0.2f, 0.46f)), HullLight),
             PropsKit.Box(new Vector3(0, 0.151f, 0.05f), new Vector3(0.08f, 0.02f, 0.5f), Accent),
             // Visor around the eye.
-            new(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.16f, 0.06f), 0.04f, 2), PropsKit.Place(new Vector3(0, 0.02f, -0.32f)), Color.Hex(0x1A1D24)),
+            new(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.16f, 0.06f), 0.04f, 1), PropsKit.Place(new Vector3(0, 0.02f, -0.32f)), Color.Hex(0x1A1D24)),
         };
         for (int i = 0; i < 4; i++)
         {
@@ -129,18 +129,18 @@ public static class Drones
             float yaw = MathF.Atan2(x, z) * Mathx.Rad2Deg;
             float len = new Vector2(x, z).Length();
             parts.Add(PropsKit.Box(mid, new Vector3(0.07f, 0.05f, len), HullLight, new Vector3(0, yaw, 0)));
-            parts.Add(PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 14), new Vector3(x, 0.11f, z), Hull, scale: new Vector3(0.12f, 0.1f, 0.12f)));
+            parts.Add(PropsKit.P(PropsKit.Cylinder(8), new Vector3(x, 0.11f, z), Hull, scale: new Vector3(0.12f, 0.1f, 0.12f)));
             // Guard ring round the rotor.
-            parts.Add(PropsKit.P(MeshBuilder.Torus(0.5f, 0.04f, 24, 6), new Vector3(x, 0.15f, z), i < 2 ? Accent : HullLight, scale: new Vector3(0.62f, 0.6f, 0.62f)));
+            parts.Add(PropsKit.P(PropsKit.Torus(0.04f, 16, 3), new Vector3(x, 0.15f, z), i < 2 ? Accent : HullLight, scale: new Vector3(0.62f, 0.6f, 0.62f)));
         }
         for (int s = 0; s < 2; s++)
         {
             float side = s == 0 ? 1 : -1;
             // Rocket pod with three tubes.
             parts.Add(new MeshPart(MeshBuilder.RoundedBox(new Vector3(0.14f, 0.14f, 0.4f), 0.05f, 2), PropsKit.Place(new Vector3(side * 0.44f, -0.05f, -0.08f)), Color.Hex(0x2A2F3A)));
-            parts.Add(PropsKit.P(MeshBuilder.Cone(0.5f, 1, 12), new Vector3(side * 0.44f, -0.05f, -0.3f), Danger, new Vector3(-90, 0, 0), new Vector3(0.09f, 0.06f, 0.09f)));
+            parts.Add(PropsKit.P(PropsKit.Cone(8), new Vector3(side * 0.44f, -0.05f, -0.3f), Danger, new Vector3(-90, 0, 0), new Vector3(0.09f, 0.06f, 0.09f)));
             // Gun barrel under the nose.
-            parts.Add(PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 10), new Vector3(side * 0.13f, -0.2f, -0.28f), Color.Hex(0x1E2129), new Vector3(90, 0, 0), new Vector3(0.05f, 0.28f, 0.05f)));
+            parts.Add(PropsKit.P(PropsKit.Cylinder(6), new Vector3(side * 0.13f, -0.2f, -0.28f), Color.Hex(0x1E2129), new Vector3(90, 0, 0), new Vector3(0.05f, 0.28f, 0.05f)));
         }
         parts.Add(PropsKit.Box(new Vector3(0, -0.17f, -0.1f), new Vector3(0.34f, 0.06f, 0.3f), Color.Hex(0x2A2F3A)));
         return PropsKit.Merge("drone-body", parts);
@@ -153,7 +153,7 @@ public static class Drones
         {
             PropsKit.Box(new Vector3(0, 0.01f, 0), new Vector3(0.54f, 0.012f, 0.06f), blade, new Vector3(0, 0, 0)),
             PropsKit.Box(new Vector3(0, 0.01f, 0), new Vector3(0.54f, 0.012f, 0.06f), blade, new Vector3(0, 90, 0)),
-            PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 10), new Vector3(0, 0.015f, 0), Accent, scale: new Vector3(0.07f, 0.04f, 0.07f)),
+            PropsKit.P(PropsKit.Cylinder(6), new Vector3(0, 0.015f, 0), Accent, scale: new Vector3(0.07f, 0.04f, 0.07f)),
         };
         return PropsKit.Merge("drone-rotor", parts);
     });
@@ -165,10 +165,10 @@ public static class Drones
         var toForward = new Vector3(-90, 0, 0);   // the builders stand along +Y; this lays them along −Z
         var parts = new List<MeshPart>
         {
-            PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 14), new Vector3(0, 0, 0.02f), white, toForward, new Vector3(0.12f, 0.42f, 0.12f)),
-            PropsKit.P(MeshBuilder.Lathe(new Vector2[] { new(0, 0.5f), new(0.12f, 0.38f), new(0.32f, 0.12f), new(0.5f, -0.5f) }, 14), new Vector3(0, 0, -0.27f), red, toForward, new Vector3(0.12f, 0.18f, 0.12f)),
-            PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 14), new Vector3(0, 0, -0.05f), red, toForward, new Vector3(0.125f, 0.05f, 0.125f)),
-            PropsKit.P(MeshBuilder.Cylinder(0.5f, 1, 12), new Vector3(0, 0, 0.25f), Color.Hex(0x3A3F4A), toForward, new Vector3(0.1f, 0.06f, 0.1f)),
+            PropsKit.P(PropsKit.Cylinder(10), new Vector3(0, 0, 0.02f), white, toForward, new Vector3(0.12f, 0.42f, 0.12f)),
+            PropsKit.P(MeshBuilder.Lathe(new Vector2[] { new(0, 0.5f), new(0.12f, 0.38f), new(0.32f, 0.12f), new(0.5f, -0.5f) }, 10), new Vector3(0, 0, -0.27f), red, toForward, new Vector3(0.12f, 0.18f, 0.12f)),
+            PropsKit.P(PropsKit.Cylinder(10), new Vector3(0, 0, -0.05f), red, toForward, new Vector3(0.125f, 0.05f, 0.125f)),
+            PropsKit.P(PropsKit.Cylinder(8), new Vector3(0, 0, 0.25f), Color.Hex(0x3A3F4A), toForward, new Vector3(0.1f, 0.06f, 0.1f)),
         };
         for (int f = 0; f < 4; f++)
         {

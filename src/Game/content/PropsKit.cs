@@ -32,6 +32,18 @@ public static class PropsKit
     public static ImageData TextureOnce(string name, Func<ImageData> make) => Once("tex:" + name, make);
     public static Material MaterialOnce(string name, Func<Material> make) => Once("mat:" + name, make);
 
+    // Low-poly unit shapes (diameter 1, height 1, centred) for merged props: under software drawing every triangle
+    // costs, and at game distances these read as round.
+
+    public static Mesh Cylinder(int slices = 10) => MeshOnce("cylinder-" + slices, () => MeshBuilder.Cylinder(0.5f, 1, slices));
+    public static Mesh Sphere(int rings = 6, int slices = 10) => MeshOnce($"sphere-{rings}-{slices}", () => MeshBuilder.Sphere(0.5f, rings, slices));
+    public static Mesh Cone(int slices = 10) => MeshOnce("cone-" + slices, () => MeshBuilder.Cone(0.5f, 1, slices));
+    /// <summary>Capsule 1 across and 2 tall, like the built-in one.</summary>
+    public static Mesh Capsule(int slices = 10, int capRings = 3) => MeshOnce($"capsule-{slices}-{capRings}", () => MeshBuilder.Capsule(0.5f, 2, slices, capRings));
+    /// <summary>Ring of radius 0.5 around Y with the given tube radius.</summary>
+    public static Mesh Torus(float tube, int ring = 16, int tubeSegments = 4) =>
+        MeshOnce($"torus-{tube}-{ring}-{tubeSegments}", () => MeshBuilder.Torus(0.5f, tube, ring, tubeSegments));
+
     /// <summary>A shared lit material of one colour, optionally glowing.</summary>
     public static Material Lit(string name, Color color, Color? emission = null) =>
         MaterialOnce(name, () => new Material(name, color) { Emission = emission ?? Color.Black });

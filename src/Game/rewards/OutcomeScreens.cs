@@ -3,38 +3,6 @@ using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
-/// <summary>The win screen until the coins and skin progress screens exist: the level's number, three stars and a
-/// continue button that counts the won level and goes back to the lobby.</summary>
-public sealed class WinPanel : Component
-{
-    internal LevelsLoader? _levelsLoader;
-    internal Text? _levelLabel;
-    internal Button? _continueButton;
-    bool _continued;
-
-    public bool Continued => _continued;
-
-    protected override void OnEnabled()
-    {
-        if (_levelLabel != null) _levelLabel.Content = LevelNumber.Format(SaveData.Of(Runtime).globalLevelNumber);
-    }
-
-    /// <summary>Bound to the continue button; only the first press counts.</summary>
-    public void Continue()
-    {
-        if (_continued) return;
-        _continued = true;
-        if (_continueButton != null) _continueButton.Interactable = false;
-        if (_levelsLoader == null)
-        {
-            Runtime.Log.Error($"{this}: no level cycle; staying in the level");
-            return;
-        }
-        _levelsLoader.LevelComplete();
-        _levelsLoader.LoadScene(AppInit.LobbyScene);
-    }
-}
-
 /// <summary>Stands where the chests screen will be: it shows the keys were collected and hands over to the win screen.</summary>
 public sealed class ChestsPlaceholder : Component
 {
@@ -66,7 +34,16 @@ public static class OutcomeScreens
     {
         public required WinLoseManagerWebFighting Manager { get; init; }
         public required GameObject WinScreen { get; init; }
-        public required WinPanel WinPanel { get; init; }
+        public required WinScreenCoins Coins { get; init; }
+        public required Button CoinsNoThanks { get; init; }
+        public required RewardedButton CoinsVideo { get; init; }
+        public required Pointer Pointer { get; init; }
+        public required CoinsMover CoinsMover { get; init; }
+        public required GameObject SkinScreen { get; init; }
+        public required WinScreenSkin Skin { get; init; }
+        public required Button SkinNoThanks { get; init; }
+        public required RewardedButton AddProgress { get; init; }
+        public required RewardedButton GetSkin { get; init; }
         public required GameObject ChestsScreen { get; init; }
         public required ChestsPlaceholder Chests { get; init; }
         public required KeysCountPanel KeysPanel { get; init; }
@@ -74,7 +51,6 @@ public static class OutcomeScreens
         public required LoseScreen Lose { get; init; }
         public required Button RetryButton { get; init; }
         public required Button NoThanksButton { get; init; }
-        public required Button ContinueButton { get; init; }
         public required GameObject Confetti { get; init; }
         public required LevelsLoader LevelsLoader { get; init; }
     }
@@ -102,7 +78,9 @@ public static class OutcomeScreens
         scene.Runtime.Spawn(Effects.Confetti, confetti.Transform);
 
         var (loseObj, lose, retry, noThanks) = BuildLose(scene, loader);
-        var (winObj, win, next) = BuildWin(scene, loader);
+        var skin = BuildSkin(scene, loader);
+        var coins = BuildCoins(scene, skin.Screen);
+        var winObj = coins.Screen;
         var (chestsObj, chests) = BuildChests(scene, winObj);
         var refs = winObj.AddComponent<ChestsScreenReferences>();
         refs.chestsScreen = chestsObj;
@@ -116,8 +94,10 @@ public static class OutcomeScreens
 
         return new Parts
         {
-            Manager = manager, WinScreen = winObj, WinPanel = win, ChestsScreen = chestsObj, Chests = chests, KeysPanel = keysPanel,
-            LoseScreen = loseObj, Lose = lose, RetryButton = retry, NoThanksButton = noThanks, ContinueButton = next,
+            Manager = manager, WinScreen = winObj, Coins = coins.Flow, CoinsNoThanks = coins.NoThanks, CoinsVideo = coins.Video,
+            Pointer = coins.Pointer, CoinsMover = coins.Mover, SkinScreen = skin.Screen, Skin = skin.Flow, SkinNoThanks = skin.NoThanks,
+            AddProgress = skin.AddProgress, GetSkin = skin.GetSkin, ChestsScreen = chestsObj, Chests = chests, KeysPanel = keysPanel,
+            LoseScreen = loseObj, Lose = lose, RetryButton = retry, NoThanksButton = noThanks,
             Confetti = confetti, LevelsLoader = loader,
         };
     }
@@ -160,32 +140,156 @@ public static class OutcomeScreens
         return (go, screen, retry, noThanks);
     }
 
-    static (GameObject, WinPanel, Button) BuildWin(Scene scene, LevelsLoader loader)
+    sealed record CoinsParts(GameObject Screen, WinScreenCoins Flow, Button NoThanks, RewardedButton Video, Pointer Pointer, CoinsMover Mover);
+    sealed record SkinParts(GameObject Screen, WinScreenSkin Flow, Button NoThanks, RewardedButton AddProgress, RewardedButton GetSkin);
+
+    /// <summary>Zones of the coin scale, left to right, with the amount each pays.</summary>
+    static readonly (float from, float to, int coins, Color color)[] Zones =
+    {
+        (-174, -130, 200, new Color(0.35f, 0.7f, 1f)), (-130, -52, 300, new Color(0.45f, 0.88f, 0.4f)),
+        (-52, 40, 500, new Color(1f, 0.74f, 0.2f)), (40, 116, 300, new Color(0.45f, 0.88f, 0.4f)), (116, 174, 200, new Color(0.35f, 0.7f, 1f)),
+    };
+
+    static CoinsParts BuildCoins(Scene scene, GameObject skinScreen)
     {
         var go = Screen(scene, "Win screen", out var canvas);
         var burst = UiBuilder.CreateImage(canvas, "Sunburst", new Vector2(0, 300), new Vector2(1500, 1500), Gold.WithAlpha(0.32f), Sprites.Sunburst);
         burst.RaycastTarget = false;
         burst.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = 12;
 
-        var level = Label(canvas, "Level", LevelNumber.Format(1), 96, new Vector2(0, 720), new Vector2(900, 130), Color.White);
+        var level = Label(canvas, "Level", LevelNumber.Format(SaveData.Of(scene.Runtime).globalLevelNumber), 90, new Vector2(0, 700), new Vector2(900, 120), Color.White);
         level.OutlineColor = Ink;
         level.OutlineWidth = 6;
-        Title(canvas, "COMPLETE!", 150, new Vector2(0, 580), Gold);
+        Title(canvas, "COMPLETE!", 140, new Vector2(0, 570), Gold);
 
-        Star(canvas, new Vector2(-260, 270), 230, 14);
-        Star(canvas, new Vector2(0, 330), 300, 0);
-        Star(canvas, new Vector2(260, 270), 230, -14);
+        // The coin counter the coins fly into.
+        var counter = Panel(canvas, "Counter", new Vector2(300, 860), new Vector2(360, 120));
+        var target = UiBuilder.CreateImage(canvas, "Counter coin", new Vector2(170, 860), new Vector2(100, 100), Color.White, Sprites.Coin);
+        target.RaycastTarget = false;
+        var money = Label(counter, "Money", "0", 64, new Vector2(40, 0), new Vector2(220, 100), Color.White);
+        money.GameObject.AddComponent<MoneyCount>();
 
-        var panel = Panel(canvas, "Panel", new Vector2(0, -110), new Vector2(760, 220));
-        Label(panel, "Praise", "The street is safe again", 54, Vector2.Zero, new Vector2(680, 120), Color.White);
+        var panel = Panel(canvas, "Panel", new Vector2(0, 170), new Vector2(860, 560));
+        var bigCoin = UiBuilder.CreateImage(panel, "Coin", new Vector2(-120, 150), new Vector2(150, 150), Color.White, Sprites.Coin);
+        bigCoin.RaycastTarget = false;
+        var amount = Label(panel, "Amount", "100", 110, new Vector2(90, 150), new Vector2(300, 150), Gold);
+        amount.OutlineColor = Ink;
+        amount.OutlineWidth = 6;
 
-        var next = IconButton(canvas, "Continue", "CONTINUE", Sprites.Play, new Vector2(0, -480), new Vector2(780, 210), Orange);
-        var win = go.AddComponent<WinPanel>();
-        win._levelsLoader = loader;
-        win._levelLabel = level;
-        win._continueButton = next;
-        next.OnClick += win.Continue;
-        return (go, win, next);
+        var scale = UiBuilder.CreateRect(panel, "Scale", new Vector2(0, -100), new Vector2(348, 110));
+        // The zones keep the needle's own units; the scale is drawn larger.
+        scale.Transform.LocalScale = new Vector3(2.1f, 2.1f, 1);
+        for (int i = 0; i < Zones.Length; i++)
+        {
+            var z = Zones[i];
+            var zone = UiBuilder.CreateImage(scale.Transform, "Zone " + z.coins, new Vector2((z.from + z.to) * 0.5f, 0), new Vector2(z.to - z.from - 4, 100), z.color, null, 12);
+            zone.RaycastTarget = false;
+            var t = Label(zone.Transform, "Label", "x" + (z.coins / 100), 40, Vector2.Zero, new Vector2(z.to - z.from - 8, 60), Ink);
+            t.OutlineWidth = 0;
+        }
+        var needleImg = UiBuilder.CreateImage(scale.Transform, "Needle", new Vector2(0, 20), new Vector2(10, 140), Color.White, null, 5);
+        needleImg.RaycastTarget = false;
+        var swing = needleImg.GameObject.AddComponent<NeedleSwing>();
+        swing.amplitude = 200;
+
+        var (video, videoButton, videoLabel) = RewardedFace(canvas, "Video", "200", new Vector2(0, -320), new Vector2(780, 210), Green, "win_coins");
+        var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -600), new Vector2(560, 130),
+            new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
+
+        var coinsParent = canvas;
+        var flying = new Transform[8];
+        for (int i = 0; i < flying.Length; i++)
+        {
+            var c = UiBuilder.CreateImage(coinsParent, "Flying coin " + (i + 1), new Vector2(-120 + (i % 4) * 80, 320 - (i / 4) * 70), new Vector2(90, 90), Color.White, Sprites.Coin);
+            c.RaycastTarget = false;
+            c.GameObject.SetActive(false);
+            flying[i] = c.Transform;
+        }
+        var mover = go.AddComponent<CoinsMover>();
+        mover.coins = flying;
+        mover.coinsMovementPos = target.Transform;
+
+        var pointer = go.AddComponent<Pointer>();
+        pointer.pointer = needleImg.Transform;
+        pointer.buttonText = videoLabel;
+        pointer.animator = swing;
+
+        var flow = go.AddComponent<WinScreenCoins>();
+        flow._noThanksButton = noThanks.GameObject;
+        flow._rewardedButton = video.GameObject;
+        flow._coinsMover = mover;
+        flow._coinsCount = amount;
+        flow._pointer = pointer;
+        flow._skinScreen = skinScreen;
+        noThanks.GameObject.SetActive(false);
+        noThanks.OnClick += flow.ClaimCoinsX1;
+        videoButton.OnClick += flow.DisableNoThanksButton;
+        video.rewardReceivedEvent += flow.ClaimCoinsX3;
+        video.rewardFailedEvent += flow.ShowNoThanksButton;
+        return new CoinsParts(go, flow, noThanks, video, pointer, mover);
+    }
+
+    static SkinParts BuildSkin(Scene scene, LevelsLoader loader)
+    {
+        var go = Screen(scene, "Skin screen", out var canvas);
+        Title(canvas, "NEW SKIN", 140, new Vector2(0, 660), Gold);
+        var panel = Panel(canvas, "Panel", new Vector2(0, 130), new Vector2(760, 820));
+        var glow = UiBuilder.CreateImage(panel, "Glow", new Vector2(0, 90), new Vector2(620, 620), Gold.WithAlpha(0.3f), Sprites.Glow);
+        glow.RaycastTarget = false;
+        var skin = UiBuilder.CreateImage(panel, "Skin", new Vector2(0, 90), new Vector2(480, 480), Color.White, Sprites.Star);
+        skin.RaycastTarget = false;
+        skin.PreserveAspect = true;
+        var cover = UiBuilder.CreateImage(panel, "Cover", new Vector2(0, 90), new Vector2(480, 480), new Color(0.08f, 0.05f, 0.16f, 0.86f), null, 24);
+        cover.RaycastTarget = false;
+        cover.FillMethod = FillMethod.Vertical;
+        cover.FillOrigin = FillOrigin.Top;
+        cover.FillAmount = 1;
+        var percent = Label(panel, "Progress", "0%", 110, new Vector2(0, -290), new Vector2(500, 140), Color.White);
+        percent.OutlineColor = Ink;
+        percent.OutlineWidth = 6;
+
+        var (add, addButton, _) = RewardedFace(canvas, "Add progress", "+20%", new Vector2(0, -430), new Vector2(780, 210), Green, "skin_progress");
+        var (get, getButton, _) = RewardedFace(canvas, "Get skin", "GET SKIN", new Vector2(0, -430), new Vector2(780, 210), Orange, "get_skin");
+        var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -660), new Vector2(560, 130),
+            new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
+
+        var flow = go.AddComponent<WinScreenSkin>();
+        flow._noThanksButton = noThanks.GameObject;
+        flow._addProgressButton = add.GameObject;
+        flow._getSkinButton = get.GameObject;
+        flow._skin = skin;
+        flow._skinProgressFg = cover;
+        flow._progressText = percent;
+        flow._levelsLoader = loader;
+        noThanks.GameObject.SetActive(false);
+        add.GameObject.SetActive(false);
+        get.GameObject.SetActive(false);
+        noThanks.OnClick += flow.DisableAllButtons;
+        noThanks.OnClick += flow.LoadLobby;
+        addButton.OnClick += flow.DisableNoThanksButton;
+        add.rewardReceivedEvent += flow.DisableAllButtons;
+        add.rewardReceivedEvent += flow.AddSkinProgress;
+        add.rewardFailedEvent += flow.ShowNoThanksButton;
+        getButton.OnClick += flow.DisableNoThanksButton;
+        get.rewardReceivedEvent += flow.DisableAllButtons;
+        get.rewardReceivedEvent += flow.ClaimSkin;
+        get.rewardReceivedEvent += flow.LoadLobby;
+        get.rewardFailedEvent += flow.ShowNoThanksButton;
+        return new SkinParts(go, flow, noThanks, add, get);
+    }
+
+    /// <summary>A button that plays a video: the face greys while none is ready.</summary>
+    static (RewardedButton, Button, Text) RewardedFace(Transform parent, string name, string label, Vector2 position, Vector2 size, Color face, string placement)
+    {
+        var button = IconButton(parent, name, label, Sprites.Play, position, size, face);
+        var rb = button.GameObject.AddComponent<RewardedButton>();
+        rb.button = button;
+        rb.buttonImage = button.GetComponent<Image>();
+        rb.disableButtonSprite = Sprites.Button;
+        rb.enabledButtonSprite = Sprites.Button;
+        rb.placement = placement;
+        var text = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        return (rb, button, text);
     }
 
     static (GameObject, ChestsPlaceholder) BuildChests(Scene scene, GameObject winScreen)

@@ -127,6 +127,7 @@ public sealed class CharacterMovingWebFighting : Component
 
         currentGamePointNumber++;
         currentGamePoint = next;
+        next.jumpCrosshair?.SetSolid(false);
         if (hero != null)
         {
             hero.Enabled = true;
@@ -160,6 +161,7 @@ public sealed class GamePoint : Component
         _startScreen = FindFirst<StartScreen>(true);
         jumpCrosshair = GetComponentInChildren<JumpCrosshair>(true);
         jumpCrosshair?.Show(false);
+        jumpCrosshair?.SetSolid(false);
     }
 
     protected override void OnFirstFrame() => StartSequence(UpdateStates());
@@ -219,7 +221,19 @@ public sealed class JumpCrosshair : Component
 
     public bool IsShown => picture != null && picture.ActiveSelf;
 
-    public void Show(bool on) => picture?.SetActive(on);
+    /// <summary>Shows or hides the picture. Showing also makes it solid for the web end; it stays solid, hidden,
+    /// until the hero has landed, so a web shot elsewhere never sticks to it.</summary>
+    public void Show(bool on)
+    {
+        picture?.SetActive(on);
+        if (on) SetSolid(true);
+    }
+
+    public void SetSolid(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c != null) c.Enabled = on;
+    }
 }
 
 /// <summary>The point on the hero that enemies aim at.</summary>
@@ -276,4 +290,58 @@ public sealed class WebFightingProgressSlider : Component
         Runtime.Tweens.Complete(slider);
         slider.ValueTo(slider.Value + 1, 1.8f);
     }
+}
+
+/// <summary>Draws only the current game point and the next one; what stands further down the route is too far to
+/// matter on screen and would cost the frame. Nothing but drawing changes.</summary>
+public sealed class RouteDrawDistance : Component
+{
+    public int pointsAhead = 1;
+    CharacterMovingWebFighting? _route;
+    SceneReferences? _refs;
+    MeshRenderer[][] _renderers = Array.Empty<MeshRenderer[]>();
+    readonly List<(WorldMarker marker, int point)> _markers = new();
+    int _shownFor = -1;
+
+    protected override void OnFirstFrame()
+    {
+        _route = FindFirst<CharacterMovingWebFighting>(true);
+        _refs = FindFirst<SceneReferences>(true);
+        if (_refs == null) return;
+        _renderers = new MeshRenderer[_refs.gamePoints.Length][];
+        var list = new List<MeshRenderer>();
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            list.Clear();
+            _refs.gamePoints[i].GameObject.GetComponentsInChildren(list, true);
+            _renderers[i] = list.ToArray();
+        }
+        var markers = new List<WorldMarker>();
+        Runtime.FindAll(markers, true);
+        foreach (var m in markers)
+        {
+            var point = m.anchor?.GameObject.GetComponentInParent<GamePoint>(true);
+            if (point != null) _markers.Add((m, Array.IndexOf(_refs.gamePoints, point)));
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_route == null) return;
+        int current = _route.currentGamePointNumber;
+        // The jump shows the next point's crosshair: draw one point further while jumping.
+        if (_route._characterShooting != null && _route._characterShooting.isJumping) current++;
+        if (current == _shownFor) return;
+        _shownFor = current;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            bool show = i <= current + pointsAhead;
+            var set = _renderers[i];
+            for (int k = 0; k < set.Length; k++)
+                if (!set[k].Destroyed && !IsCrosshair(set[k])) set[k].Visible = show;
+        }
+        for (int i = 0; i < _markers.Count; i++) _markers[i].marker.suppressed = _markers[i].point > current + pointsAhead;
+    }
+
+    static bool IsCrosshair(MeshRenderer r) => r.GetComponentInParent<JumpCrosshair>(true) != null;
 }

@@ -159,8 +159,8 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         if (_webPrefab != null && _rightHand != null)
         {
             var ball = Spawn(_webPrefab, _rightHand.Position, Quaternion.Identity);
-            ball.GetComponent<WebCatch>()?.SetNewWebColor(currentWebElement.webColor);
-            var rb = ball.GetComponent<RigidBody>();
+            ball.GetComponentInChildren<WebCatch>()?.SetNewWebColor(currentWebElement.webColor);
+            var rb = ball.GetComponentInChildren<RigidBody>();
             if (rb != null) rb.Velocity = Mathx.SafeNormalize(point - _rightHand.Position) * (_config?.webToBossSpeed ?? 50);
         }
         _animator?.SetTrigger("idle");
@@ -286,6 +286,8 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     {
         if (_isDead) return;
         StopSequences();
+        // The pull, if one was under way, stopped with the sequences; a revived hero must not wait for it.
+        _isPullingProp = false;
         ResetAllAnimatorTriggers();
         _isDead = true;
         if (_animator != null)

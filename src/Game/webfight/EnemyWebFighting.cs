@@ -23,6 +23,10 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     protected bool _isActivated;
     protected float _movementSpeed;
     public EnemyPistol? _pistol;
+    /// <summary>Takes the hits while the enemy stands; the ragdoll's own colliders (<see cref="_ragdollColliders"/>)
+    /// and bodies stay out of the simulation until the ragdoll is switched on, which keeps a crowd cheap.</summary>
+    public Collider? _hitCollider;
+    public Collider[] _ragdollColliders = Array.Empty<Collider>();
     public Image? _shootMarker;
     public GameObject? _weaknessMarkerCanvas;
     public Image? _weaknessMarker;
@@ -62,6 +66,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         var renderers = new List<MeshRenderer>();
         GameObject.GetComponentsInChildren(renderers);
         _skinnedMeshRenderers = renderers.ToArray();
+        // Bodies held out of the simulation until the ragdoll are part of it too.
         var bodies = new List<RigidBody>();
         GameObject.GetComponentsInChildren(bodies);
         _rigidbodies = bodies.ToArray();
@@ -143,7 +148,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             if (_shootTimer >= ShootDelay && !_isShooted)
             {
                 _isShooted = true;
-                StartSequence(Shoot());
+                StartSequence(Shoot(), nameof(Shoot));
             }
             return;
         }
@@ -299,8 +304,16 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         ReleaseEvade();
         _weaknessMarkerCanvas?.SetActive(false);
         if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
+        if (_hitCollider != null) _hitCollider.Enabled = false;
+        for (int i = 0; i < _ragdollColliders.Length; i++)
+            if (!_ragdollColliders[i].Destroyed) _ragdollColliders[i].Enabled = true;
         for (int i = 0; i < _rigidbodies.Length; i++)
-            if (!_rigidbodies[i].Destroyed) _rigidbodies[i].IsKinematic = false;
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Destroyed) continue;
+            rb.IsKinematic = false;
+            rb.Enabled = true;
+        }
         if (animator != null) animator.Enabled = false;
         if (!kill) return;
         if (_deadMaterial != null)
@@ -318,6 +331,9 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         Transform.Position = _startPosition;
         if (_enablePistol)
         {
+            // A shot under way when the level was lost is called off with the rest of the fight.
+            StopSequence(nameof(Shoot));
+            _evadeOpen = false;
             EndShoot();
             return;
         }

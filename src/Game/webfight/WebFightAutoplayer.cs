@@ -19,6 +19,9 @@ public sealed class WebFightAutoplayer : Component
     Camera? _camera;
     ConfigWebFighting? _config;
     WinLoseManagerWebFighting? _outcome;
+    WinScreenCoins? _coins;
+    WinScreenSkin? _skin;
+    ChestsPlaceholder? _chests;
     float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new();
@@ -60,14 +63,17 @@ public sealed class WebFightAutoplayer : Component
 
         if (_route.IsFinished)
         {
-            // The win screen's button takes the player on, once the screen is up.
+            // The reward screens: decline the offers, or with videos on take them and let them run to the end.
             _outcome ??= FindFirst<WinLoseManagerWebFighting>(true);
-            var screen = _outcome?._winScreen;
-            var button = screen != null && screen.ActiveInHierarchy ? screen.Transform.Find("Continue")?.GameObject.GetComponent<Button>() : null;
-            if (button == null || !button.Interactable) { _wonFor = 0; return; }
+            _coins ??= FindFirst<WinScreenCoins>(true);
+            _skin ??= FindFirst<WinScreenSkin>(true);
+            var ads = Runtime.Services.Get<IAdsSdk>() as LocalAdNetwork;
+            if (ads != null && ads.IsShowing) { _wonFor = 0; return; }
+            var button = PickRewardButton();
+            if (button == null) { _wonFor = 0; return; }
             _wonFor += dt;
             var rect = button.GetComponent<RectTransform>();
-            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), "continue")) _wonFor = -100;
+            if (_wonFor > 1 && rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), button.Name)) _wonFor = -1;
             return;
         }
 
@@ -110,15 +116,19 @@ public sealed class WebFightAutoplayer : Component
         CollectAlive();
         if (_alive.Count == 0) return;
         var heroPos = hero.Transform.Position;
-        // A shot this close would cancel the web before it lands: wait for the dodge instead.
-        if (ShotComing(1.15f)) return;
+        // How near a walker may come before it is the only thing that matters: the time two ends take.
+        float urgentRange = (_config?.distanceToAttackCharacter ?? 2) + (_config?.enemiesMovementSpeed ?? 1) * 4.5f;
+        var urgent = NearestAlive(heroPos, uncaughtOnly: false, maxDistance: urgentRange, walkersOnly: true);
+        // A shot this close would cancel the web before it lands: wait for the dodge instead, unless a free walker is
+        // close (a caught one can wait for the dodge).
+        if ((urgent == null || urgent.isCatched) && ShotComing(1.15f)) return;
 
         if (hero.shotCount == 1)
         {
             // Second end: another enemy if one is free, else something solid to tie to.
             var held = HeldEnemy(hero);
             // A walker this close goes to the ground in front of it, the surest tie.
-            if (held != null && !held._enablePistol && Vector3.Distance(held.Transform.Position, heroPos) < 6 && TapGroundBy(held, "tie to ground")) { _wait = 0.6f; return; }
+            if (held != null && !held._enablePistol && Vector3.Distance(held.Transform.Position, heroPos) < urgentRange + 1 && TapGroundBy(held, "tie to ground")) { _wait = 0.6f; return; }
             EnemyWebFighting? partner = null;
             float best = float.MaxValue;
             foreach (var e in _alive)
@@ -135,11 +145,20 @@ public sealed class WebFightAutoplayer : Component
 
         // A fresh web. A walker close by comes first; then a gunman, whose shots cut every web short; then a prop
         // to throw when no shot is coming; then whoever is nearest.
-        var urgent = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: 6.5f, walkersOnly: true);
-        if (urgent != null && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        // A caught walker this close stands in the way of every shot: tie it down when there is time, else wait.
+        if (urgent != null && urgent.isCatched && Vector3.Distance(urgent.Transform.Position, heroPos) < 3.5f)
+        {
+            if (!ShotComing(2.3f) && TapEnemy(urgent, "web enemy")) _wait = 0.6f;
+            return;
+        }
         var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
+        // No time for two ends before the next shot: catching the gunman pauses its charge.
+        if (gunman != null && ShotComing(2.3f) && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        // Catching a caught walker again only restarts its timer; worth it only when the tie can follow.
+        if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        if (urgent != null && ShotComing(2.3f)) return;
         if (gunman != null && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
-        var thing = ShotComing(2.6f) ? null : PickThrowable(heroPos);
+        var thing = ShotComing(2.6f) || urgent != null ? null : PickThrowable(heroPos);
         if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return; }
         var first = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue) ?? NearestAlive(heroPos, uncaughtOnly: false, maxDistance: float.MaxValue);
         if (first != null && TapEnemy(first, "web enemy")) _wait = 0.6f;
@@ -249,9 +268,14 @@ public sealed class WebFightAutoplayer : Component
         var d = world - from;
         float len = d.Length();
         if (len < 0.5f) return true;
-        // As thick as a web end, which clips what a thin ray would slip past.
-        if (!Runtime.Physics.SphereCast(from, 0.15f, d / len, out var hit, len + 1, _hero._webShootLayerMask)) return true;
-        return hit.Transform.IsChildOf(target.Transform);
+        // As thick as a web end, which clips what a thin ray would slip past; a sphere cast misses what the hand is
+        // already in, so a ray from the hero's middle (which has no collider) backs it up.
+        if (Runtime.Physics.SphereCast(from, 0.15f, d / len, out var hit, len + 1, _hero._webShootLayerMask) && !hit.Transform.IsChildOf(target.Transform)) return false;
+        var middle = _hero.Transform.Position + Vector3.UnitY * 1.2f;
+        var m = world - middle;
+        float ml = m.Length();
+        if (ml > 0.5f && Runtime.Physics.Raycast(middle, m / ml, out hit, ml + 1, _hero._webShootLayerMask) && !hit.Transform.IsChildOf(target.Transform)) return false;
+        return true;
     }
 
     /// <summary>A gunman about to fire would cut a pull short.</summary>
@@ -296,6 +320,33 @@ public sealed class WebFightAutoplayer : Component
     {
         var at = e.Transform.Position + new Vector3(0, 0.02f, 1.5f);
         return TapScreen(ScreenOf(at), what);
+    }
+
+    /// <summary>The button to press on the reward screen that is up, if any can be pressed now.</summary>
+    Button? PickRewardButton()
+    {
+        bool videos = Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true;
+        if (_skin != null && _skin.GameObject.ActiveInHierarchy)
+        {
+            var t = _skin.Transform;
+            if (videos) { var v = Pressable(t, "Get skin") ?? Pressable(t, "Add progress"); if (v != null) return v; }
+            return Pressable(t, "No thanks");
+        }
+        if (_coins != null && _coins.GameObject.ActiveInHierarchy && !_coins.Claimed)
+        {
+            var t = _coins.Transform;
+            if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
+            return Pressable(t, "No thanks");
+        }
+        _chests ??= FindFirst<ChestsPlaceholder>(true);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return Pressable(_chests.Transform, "Continue");
+        return null;
+    }
+
+    static Button? Pressable(Transform screen, string name)
+    {
+        var b = screen.Find(name)?.GameObject.GetComponent<Button>();
+        return b != null && b.GameObject.ActiveInHierarchy && b.Enabled && b.Interactable ? b : null;
     }
 
     bool TapScreen(Vector2 p, string what)

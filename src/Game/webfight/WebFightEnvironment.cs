@@ -7,11 +7,16 @@ namespace Silkstrike.Game;
 public static class WebFightEnvironment
 {
     static ImageData? _windows, _asphalt;
+    static readonly object Gate = new();
 
     /// <summary>A facade of window panes in frames, tiled across a building.</summary>
     static ImageData Windows()
     {
-        if (_windows != null) return _windows;
+        lock (Gate) return _windows ??= DrawWindows();
+    }
+
+    static ImageData DrawWindows()
+    {
         var img = new ImageData("facade", 64, 64);
         var wall = new Color(0.93f, 0.9f, 0.86f);
         var pane = new Color(0.42f, 0.55f, 0.68f);
@@ -25,12 +30,16 @@ public static class WebFightEnvironment
                 var c = win ? ((x / 32 + y / 32) % 3 == 0 ? lit : Color.Lerp(pane, Color.White, cy / 60f)) : sill ? new Color(0.75f, 0.72f, 0.7f) : wall;
                 img.Set(x, y, c);
             }
-        return _windows = img;
+        return img;
     }
 
     static ImageData Asphalt()
     {
-        if (_asphalt != null) return _asphalt;
+        lock (Gate) return _asphalt ??= DrawAsphalt();
+    }
+
+    static ImageData DrawAsphalt()
+    {
         var img = new ImageData("asphalt", 64, 64);
         uint s = 12345;
         for (int y = 0; y < 64; y++)
@@ -41,7 +50,7 @@ public static class WebFightEnvironment
                 float v = 0.85f + 0.15f * n;
                 img.Set(x, y, new Color(v, v, v));
             }
-        return _asphalt = img;
+        return img;
     }
 
     static Material BlockMaterial(string style, Vector3 size)
@@ -72,7 +81,7 @@ public static class WebFightEnvironment
         sun.Kind = LightKind.Directional;
         sun.CastShadows = true;
         s.ShadowsEnabled = true;
-        s.ShadowDistance = 45;
+        s.ShadowDistance = 30;
         switch (sky)
         {
             case "dusk":
@@ -121,26 +130,26 @@ public static class WebFightEnvironment
         }
         else
         {
-            WebFightKit.Block(root, "Street", new Vector3(0, h - 0.5f, zMid), new Vector3(14, 1, len), asphalt, tag: "Ground");
-            foreach (var side in new[] { -1f, 1f })
+            // City blocks of the art kit, end to end along the route (each runs 48 m; turned to run towards −Z).
+            int n = (int)MathF.Ceiling(len / CityKit.BlockLength) + 1;
+            for (int i = 0; i < n; i++)
             {
-                WebFightKit.Block(root, "Sidewalk", new Vector3(9.5f * side, h - 0.35f, zMid), new Vector3(5, 1, len), walk, tag: "Ground");
-                WebFightArt.Part(root, "Curb", PrimitiveKind.Cube, new Vector3(7.05f * side, h + 0.08f, zMid), new Vector3(0.15f, 0.3f, len), curb).CastShadows = false;
+                var block = scene.Runtime.Spawn(CityKit.Block(i), new Vector3(0, h, zNear - i * CityKit.BlockLength), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), root);
+                // The towers stand clear of the fight; their shadows would fill the shadow map for nothing.
+                NoShadows(block);
             }
-            for (float z = zNear; z > zFar; z -= 6)
-                WebFightArt.Part(root, "Lane", PrimitiveKind.Cube, new Vector3(0, h + 0.005f, z), new Vector3(0.18f, 0.02f, 2.6f), line).CastShadows = false;
         }
         foreach (var b in env.Blocks)
         {
-            var size = b.Size;
-            var block = WebFightKit.Block(root, "Building", new Vector3(b.At.X, size.Y / 2, b.At.Y), size, BlockMaterial(b.Style, size));
-            // Roof rim and a few lit floors so the block reads as a building at any distance.
-            WebFightArt.Part(block.Transform, "Rim", PrimitiveKind.Cube, new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f),
-                WebFightArt.Mat("block.rim", Color.Hex(0x5E5A58)));
+            var style = b.Style switch { "glass" => FacadeStyle.Glass, "brick" => FacadeStyle.Brick, _ => FacadeStyle.Bands };
+            int baysX = Math.Max(1, (int)MathF.Round(b.Size.X / CityKit.BayWidth)), baysZ = Math.Max(1, (int)MathF.Round(b.Size.Z / CityKit.BayWidth));
+            int floors = Math.Max(1, (int)MathF.Round(b.Size.Y / CityKit.FloorHeight));
+            NoShadows(scene.Runtime.Spawn(CityKit.Tower(style, baysX, baysZ, floors, seed: (int)(b.At.X * 31 + b.At.Y * 17)), new Vector3(b.At.X, 0, b.At.Y), Quaternion.Identity, root));
         }
         foreach (var w in env.Walls) Wall(root, w);
         foreach (var p in env.Props) Thing(root, p);
-        foreach (var lamp in env.Lamps) Lamp(root, lamp);
+        // Every other lamp gives light: the street still reads as lit, at half the cost per pixel.
+        for (int i = 0; i < env.Lamps.Count; i++) Lamp(root, env.Lamps[i], lit: i % 2 == 0);
     }
 
     public static GameObject Wall(Transform parent, LevelFile.WallDef w)
@@ -163,7 +172,14 @@ public static class WebFightEnvironment
         WebFightKit.PropObject(parent, p.At, kind);
     }
 
-    static void Lamp(Transform root, Vector3 at)
+    static void NoShadows(GameObject go)
+    {
+        var list = new List<MeshRenderer>();
+        go.GetComponentsInChildren(list, true);
+        foreach (var r in list) r.CastShadows = false;
+    }
+
+    static void Lamp(Transform root, Vector3 at, bool lit)
     {
         var scene = root.GameObject.Scene;
         var pole = WebFightArt.Mat("lamp.pole", Color.Hex(0x30343B));
@@ -174,10 +190,13 @@ public static class WebFightEnvironment
         WebFightArt.Part(go.Transform, "Arm", PrimitiveKind.Cube, new Vector3(0.6f * dir, 4.95f, 0), new Vector3(1.3f, 0.1f, 0.12f), pole);
         WebFightArt.Part(go.Transform, "Bulb", PrimitiveKind.Sphere, new Vector3(1.15f * dir, 4.8f, 0), new Vector3(0.35f, 0.2f, 0.35f),
             WebFightArt.Mat("lamp.bulb", Color.Hex(0xFFF1C2), Color.Hex(0xFFD98A), unlit: true)).CastShadows = false;
-        var light = scene.CreateObject("Light", go.Transform);
-        light.Transform.LocalPosition = new Vector3(1.15f * dir, 4.6f, 0);
-        var l = light.AddComponent<Light>();
-        l.Kind = LightKind.Point; l.Color = Color.Hex(0xFFD69A); l.Intensity = 1.6f; l.Range = 9; l.CastShadows = false;
+        if (lit)
+        {
+            var light = scene.CreateObject("Light", go.Transform);
+            light.Transform.LocalPosition = new Vector3(1.15f * dir, 4.6f, 0);
+            var l = light.AddComponent<Light>();
+            l.Kind = LightKind.Point; l.Color = Color.Hex(0xFFD69A); l.Intensity = 2f; l.Range = 12; l.CastShadows = false;
+        }
         go.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 5, 0.3f);
     }
 

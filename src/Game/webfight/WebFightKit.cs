@@ -14,7 +14,7 @@ public static class WebFightKit
         public GameObject Root = null!;
         public CharacterShootingWebFighting Shooting = null!;
         public CharacterMovingWebFighting Moving = null!;
-        public WebFightArt.FigureRefs Figure = null!;
+        public Silkstrike.Game.HeroRig Rig = null!;
     }
 
     public sealed class LevelUi
@@ -31,10 +31,11 @@ public static class WebFightKit
     public static ConfigWebFighting Config(Scene scene)
     {
         WebFightLayers.Setup(scene.Runtime.Physics);
-        var go = scene.CreateObject("Config");
-        go.AddComponent<GlobalConfig>();
-        return go.AddComponent<ConfigWebFighting>();
+        return scene.CreateObject("Config").AddComponent<ConfigWebFighting>();
     }
+
+    /// <summary>Created after the hero, so it dresses the hero in the saved look when the scene goes live.</summary>
+    public static GlobalConfig Global(Scene scene) => scene.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
 
     // ---------------------------------------------------------------- hero and web
 
@@ -44,40 +45,47 @@ public static class WebFightKit
         root.Layer = WebFightLayers.Hero;
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
-        var fig = WebFightArt.Hero(root.Transform);
-        var throwPoint = scene.CreateObject("PropsThrowPosition", root.Transform);
-        throwPoint.Transform.LocalPosition = new Vector3(0.4f, 1.6f, -1.1f);
-        var center = scene.CreateObject("Center", fig.Chest);
+        var rig = Characters.BuildHero(scene, root.Transform, controller: Controllers.Hero(HeroMode.WebFighting));
+        SpiderSkins.AddTo(rig);
+        var center = scene.CreateObject("Center", root.Transform);
+        center.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
         center.AddComponent<WebShootingCharacterCenter>();
-        var sense = scene.CreateObject("SpiderSense", fig.Head);
-        sense.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        var sense = scene.CreateObject("SpiderSense", root.Transform);
+        sense.Transform.LocalPosition = new Vector3(0, 2.05f, 0);
+        var glow = WebFightArt.Mat("hero.sense", Color.Hex(0xFFE14D), Color.Hex(0xFFC400), unlit: true);
         for (int i = 0; i < 3; i++)
         {
-            var line = WebFightArt.Part(sense.Transform, "Line" + i, PrimitiveKind.Cube, new Vector3((i - 1) * 0.14f, 0.02f * (1 - Math.Abs(i - 1)), 0),
-                new Vector3(0.035f, 0.2f, 0.035f), WebFightArt.Mat("hero.sense", Color.Hex(0xFFE14D), Color.Hex(0xFFC400), unlit: true),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (1 - i) * 0.45f));
+            var line = WebFightArt.Part(sense.Transform, "Line" + i, PrimitiveKind.Cube, new Vector3((i - 1) * 0.16f, 0.03f * (1 - Math.Abs(i - 1)), 0),
+                new Vector3(0.04f, 0.24f, 0.04f), glow, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (1 - i) * 0.45f));
             line.CastShadows = false;
         }
         sense.SetActive(false);
 
         var shooting = root.AddComponent<CharacterShootingWebFighting>();
-        shooting._animator = fig.Animator;
-        shooting._rightHand = fig.RightHand;
-        shooting._propsThrowPosition = throwPoint.Transform;
-        shooting._crawlerAnimator = shooting._trotterAnimator = shooting._fuzzleAnimator = fig.Animator;
-        shooting._crawlerRightHand = shooting._trotterRightHand = shooting._fuzzleRightHand = fig.RightHand;
-        shooting._crawlerPropsThrowPosition = shooting._trotterPropsThrowPosition = shooting._fuzzlePropsThrowPosition = throwPoint.Transform;
+        shooting._crawlerAnimator = rig.Crawler.Animator;
+        shooting._trotterAnimator = rig.Trotter.Animator;
+        shooting._fuzzleAnimator = rig.Fuzzle.Animator;
+        shooting._crawlerRightHand = rig.Crawler.WebStart;
+        shooting._trotterRightHand = rig.Trotter.WebStart;
+        shooting._fuzzleRightHand = rig.Fuzzle.WebStart;
+        shooting._crawlerPropsThrowPosition = rig.Crawler.PropsThrowPosition;
+        shooting._trotterPropsThrowPosition = rig.Trotter.PropsThrowPosition;
+        shooting._fuzzlePropsThrowPosition = rig.Fuzzle.PropsThrowPosition;
+        // The slim model until the skin switcher says otherwise.
+        shooting._animator = rig.Crawler.Animator;
+        shooting._rightHand = rig.Crawler.WebStart;
+        shooting._propsThrowPosition = rig.Crawler.PropsThrowPosition;
         shooting._webControllPrefab = WebController;
         shooting._webPrefab = WebBall;
         shooting._spiderSense = sense;
 
         var moving = root.AddComponent<CharacterMovingWebFighting>();
         moving._characterShooting = shooting;
-        moving._animator = fig.Animator;
-        moving._defaultJumpClip = WebFightArt.Jump;
-        moving._jumpAnimations = new[] { WebFightArt.Jump, WebFightArt.JumpTuck };
-        moving._jumpAnimationsSpeed = new[] { 1f, 1.2f };
-        return new HeroRig { Root = root, Shooting = shooting, Moving = moving, Figure = fig };
+        moving._animator = rig.Crawler.Animator;
+        moving._defaultJumpClip = Clips.Jump;
+        moving._jumpAnimations = new[] { Clips.Jump, Clips.JumpFlip, Clips.JumpSpin, Clips.JumpDive };
+        moving._jumpAnimationsSpeed = new[] { 1f, 1.1f, 1.2f, 1f };
+        return new HeroRig { Root = root, Shooting = shooting, Moving = moving, Rig = rig };
     }
 
     /// <summary>The web in the hero's hand: a shooter with its rope and two ends.</summary>
@@ -90,7 +98,7 @@ public static class WebFightKit
         var shooter = root.AddComponent<WebShooter>();
         var lr = root.AddComponent<LineRenderer>();
         lr.SetWidth(0.035f);
-        lr.Material = WebFightArt.Mat("web.rope", Color.White, new Color(0.35f, 0.35f, 0.35f));
+        lr.Material = Props.WebRopeMaterial;
         lr.PositionCount = 0;
         shooter._lr = lr;
         shooter._startWebPosition = scene.CreateObject("StartWebPosition", root.Transform).Transform;
@@ -121,24 +129,20 @@ public static class WebFightKit
     }
 
     /// <summary>The web splat left where an end lands.</summary>
-    public static readonly Template Splat = new("WebSplat", root =>
-    {
-        var star = WebFightArt.Part(root.Transform, "Splat", PrimitiveKind.Quad, Vector3.Zero, new Vector3(0.7f), WebFightArt.Mat("web.splat", Color.White, new Color(0.2f, 0.2f, 0.2f), transparent: true));
-        star.CastShadows = false;
-    });
+    public static Template Splat => Props.WebSplat;
 
     /// <summary>The web ball shot at bosses.</summary>
     public static readonly Template WebBall = new("WebBall", root =>
     {
         root.Layer = WebFightLayers.Web;
-        var rb = root.AddComponent<RigidBody>();
+        root.Runtime.Spawn(Props.WebBall, root.Transform);
+        var ball = root.Transform.GetChild(0).GameObject;
+        var rb = ball.GetComponent<RigidBody>()!;
         rb.UseGravity = false;
-        rb.ContinuousDetection = true;
-        rb.Mass = 0.3f;
-        root.AddComponent<SphereCollider>().Radius = 0.2f;
-        var c = root.AddComponent<WebCatch>();
+        ball.Layer = WebFightLayers.Web;
+        var c = ball.AddComponent<WebCatch>();
         c._rb = rb;
-        c._webSprite = WebFightArt.Part(root.Transform, "Ball", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), WebFightArt.Mat("web.ball", Color.White));
+        c._webSprite = ball.GetComponentInChildren<MeshRenderer>(true);
     });
 
     // ---------------------------------------------------------------- enemies
@@ -151,7 +155,6 @@ public static class WebFightKit
         public float Yaw = 180;
     }
 
-    static readonly Material DeadMaterial = WebFightArt.Mat("enemy.dead", Color.Hex(0x6E6E78));
 
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
@@ -167,52 +170,61 @@ public static class WebFightKit
         crowd.Radius = 0.7f;
         crowd.Center = new Vector3(0, 1, 0);
 
-        var fig = WebFightArt.Thug(root.Transform, o.Pistol);
-        var body = fig.Hips.GameObject.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.Mass = 60;
-        var capsule = fig.Hips.GameObject.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.36f;
-        capsule.Height = 1.85f;
-        capsule.Center = new Vector3(0, -0.02f, 0);
+        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
+            // Looks vary with the spot, so a crowd is mixed and a scene always looks the same.
+            variant: (int)MathF.Abs(position.X * 7 + position.Z * 3));
+
+        // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
+        // simulation only when it falls.
+        var hit = root.AddComponent<CapsuleCollider>();
+        hit.Radius = 0.42f;
+        hit.Height = 1.9f;
+        hit.Center = new Vector3(0, 0.95f, 0);
+        var ragdollColliders = new List<Collider>();
+        rig.Root.GetComponentsInChildren(ragdollColliders, includeInactive: true);
+        foreach (var c in ragdollColliders) c.Enabled = false;
+        foreach (var b in rig.Rig.Bodies) b.Enabled = false;
 
         var e = root.AddComponent<EnemyWebFighting>();
-        e.animator = fig.Animator;
+        e._hitCollider = hit;
+        e._ragdollColliders = ragdollColliders.ToArray();
+        e.animator = rig.Animator;
         e._enablePistol = o.Pistol;
         e._stay = o.Stay;
         e._enableWeakness = o.Weakness;
         e._randomWeakness = o.RandomWeakness;
         e.webToKillType = o.WeaknessType;
-        e._deadMaterial = DeadMaterial;
-        e.web = WebFightArt.Cocoon(fig.Hips);
+        e._deadMaterial = rig.DeadMaterial;
+        e.web = rig.Cocoon.Root;
+        e.web.AddComponent<WebEnemy>();
 
-        if (o.Pistol)
+        if (rig.Pistol != null)
         {
-            var gun = scene.CreateObject("Pistol", fig.RightHand);
-            gun.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-            var metal = WebFightArt.Mat("pistol.metal", Color.Hex(0x25272C));
-            WebFightArt.Part(gun.Transform, "Slide", PrimitiveKind.Cube, new Vector3(0, 0.02f, -0.1f), new Vector3(0.06f, 0.07f, 0.26f), metal);
-            WebFightArt.Part(gun.Transform, "Grip", PrimitiveKind.Cube, new Vector3(0, -0.06f, -0.01f), new Vector3(0.05f, 0.13f, 0.07f), metal);
-            var muzzle = scene.CreateObject("Muzzle", gun.Transform);
-            muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, -0.26f);
-            var pistol = gun.AddComponent<EnemyPistol>();
-            pistol._shootingPoint = muzzle.Transform;
+            var pistol = rig.Pistol.AddComponent<EnemyPistol>();
+            pistol._shootingPoint = rig.Muzzle;
             pistol._bulletPrefab = BulletTemplate;
-            pistol._fx = MuzzleFlash(muzzle);
+            var flash = scene.Runtime.Spawn(Effects.MuzzleFlash, rig.Muzzle ?? rig.Pistol.Transform);
+            pistol._fx = flash.GetComponentInChildren<ParticleSystem>(true);
             e._pistol = pistol;
         }
+        var head = rig.Rig.Bone(Bones.Head);
         if (markers != null)
         {
-            var head = fig.Head;
             if (o.Pistol) e._shootMarker = ShootMarker(markers, head);
             if (o.Weakness)
             {
                 var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0, 0, 0, 0.55f), null, 46);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0.12f, 0.1f, 0.18f, 1f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
                 e._weaknessMarkerCanvas = holder;
+                e._weaknessMarkerDefault = Sprites.WebKind((int)WebElementType.Default);
+                e._weaknessMarkerLightning = Sprites.WebKind((int)WebElementType.Lightning);
+                e._weaknessMarkerFire = Sprites.WebKind((int)WebElementType.Fire);
+                e._weaknessMarkerFrost = Sprites.WebKind((int)WebElementType.Frost);
+                e._weaknessMarkerBlackHole = Sprites.WebKind((int)WebElementType.BlackHole);
+                e._weaknessMarkerWater = Sprites.WebKind((int)WebElementType.Water);
             }
         }
         return e;
@@ -230,33 +242,15 @@ public static class WebFightKit
     /// <summary>A charge ring over a pistol enemy's head: holder (shown with the pistol) / back / fill.</summary>
     static Image ShootMarker(Transform markers, Transform head)
     {
-        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.7f, 0), new Vector2(86, 86));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(86, 86), new Color(0.1f, 0.1f, 0.12f, 0.75f), null, 43);
+        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.12f, 0.1f, 0.18f, 1f), null, 28);
         back.RaycastTarget = false;
-        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(70, 70), new Color(1, 0.8f, 0, 1), null, 35);
+        var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
         return fill;
-    }
-
-    static ParticleSystem MuzzleFlash(GameObject at)
-    {
-        var ps = at.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.PlayOnEnable = false;
-        ps.Duration = 0.1f;
-        ps.RateOverTime = 0;
-        ps.Bursts = new[] { new Burst(0, 10) };
-        ps.StartLifetime = new FloatRange(0.08f, 0.15f);
-        ps.StartSpeed = new FloatRange(1, 3);
-        ps.StartSize = new FloatRange(0.08f, 0.16f);
-        ps.StartColor = Color.Hex(0xFFE08A);
-        ps.Shape = ParticleShape.Cone;
-        ps.ShapeAngle = 20;
-        ps.Blend = ParticleBlend.Additive;
-        return ps;
     }
 
     public static readonly Template BulletTemplate = new("Bullet", root =>
@@ -271,120 +265,51 @@ public static class WebFightKit
 
     // ---------------------------------------------------------------- props and crates
 
-    static readonly Material Wood = WebFightArt.Mat("crate.wood", Color.Hex(0xB07A43));
-    static readonly Material WoodDark = WebFightArt.Mat("crate.wood.dark", Color.Hex(0x7A4E27));
-    static readonly Material Hazard = WebFightArt.Mat("crate.hazard", Color.Hex(0xD9342B));
-    static readonly Material HazardStripe = WebFightArt.Mat("crate.hazard.stripe", Color.Hex(0xFFD23F), Color.Hex(0x403000));
-
     public static Box Crate(Transform parent, Vector3 position, CrateKind kind)
     {
         var scene = parent.GameObject.Scene;
-        var root = scene.CreateObject(kind == CrateKind.Explosive ? "ExplosiveCrate" : "Crate", parent);
-        root.Tag = "Prop";
-        root.Transform.Position = position + new Vector3(0, 0.45f, 0);
-        var rb = root.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
-        rb.Mass = 7.5f;
-        var col = root.AddComponent<BoxCollider>();
-        col.Size = new Vector3(0.9f);
+        var root = scene.Runtime.Spawn(kind == CrateKind.Explosive ? Props.ExplosiveCrate : Props.Crate,
+            position + new Vector3(0, Props.CrateSize / 2, 0), Quaternion.Identity, parent);
+        var model = root.GetComponent<CrateModel>()!;
+        model.Body.IsKinematic = true;
         var box = root.AddComponent<Box>();
-        box._rigidbody = rb;
-        box._collider = col;
-        var solid = scene.CreateObject("Solid", root.Transform);
-        var face = kind == CrateKind.Explosive ? Hazard : Wood;
-        WebFightArt.Part(solid.Transform, "Body", PrimitiveKind.Cube, Vector3.Zero, new Vector3(0.9f), face);
-        var trim = kind == CrateKind.Explosive ? HazardStripe : WoodDark;
-        for (int i = -1; i <= 1; i += 2)
+        box._rigidbody = model.Body;
+        box._collider = model.Collider;
+        box._solidBox = model.Solid;
+        var pieces = model.Broken.Transform;
+        for (int i = 0; i < pieces.ChildCount; i++)
         {
-            WebFightArt.Part(solid.Transform, "Band", PrimitiveKind.Cube, new Vector3(0, 0.3f * i, 0), new Vector3(0.94f, 0.1f, 0.94f), trim);
-            WebFightArt.Part(solid.Transform, "Post", PrimitiveKind.Cube, new Vector3(0.42f * i, 0, -0.42f), new Vector3(0.1f, 0.94f, 0.1f), trim);
-            WebFightArt.Part(solid.Transform, "Post", PrimitiveKind.Cube, new Vector3(0.42f * i, 0, 0.42f), new Vector3(0.1f, 0.94f, 0.1f), trim);
+            // Loose planks are neither props to pull nor targets for a tap.
+            var piece = pieces.GetChild(i).GameObject;
+            piece.Layer = WebFightLayers.Pieces;
+            piece.Tag = "Untagged";
         }
-        box._solidBox = solid;
-        if (kind != CrateKind.Plain)
-        {
-            var broken = scene.CreateObject("Broken", root.Transform);
-            for (int i = 0; i < 6; i++)
-            {
-                var piece = scene.CreateObject("Piece" + i, broken.Transform);
-                piece.Layer = WebFightLayers.Pieces;
-                piece.Transform.LocalPosition = new Vector3((i % 2 - 0.5f) * 0.45f, (i / 2 - 1) * 0.3f, ((i + 1) % 2 - 0.5f) * 0.3f);
-                var prb = piece.AddComponent<RigidBody>();
-                prb.Mass = 1;
-                piece.AddComponent<BoxCollider>().Size = new Vector3(0.42f, 0.12f, 0.4f);
-                WebFightArt.Part(piece.Transform, "Plank", PrimitiveKind.Cube, Vector3.Zero, new Vector3(0.42f, 0.12f, 0.4f), i % 2 == 0 ? face : trim);
-            }
-            broken.SetActive(false);
-            box._brokenBox = broken;
-        }
+        // A plain crate stays whole: it knocks out one enemy a throw and can be thrown again.
+        if (kind != CrateKind.Plain) box._brokenBox = model.Broken;
         if (kind == CrateKind.Explosive) box._fx = Explosion;
         return box;
     }
 
+    /// <summary>The explosion effect, gone once it has played.</summary>
     public static readonly Template Explosion = new("Explosion", root =>
     {
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.3f;
-        ps.RateOverTime = 0;
-        ps.Bursts = new[] { new Burst(0, 60) };
-        ps.StartLifetime = new FloatRange(0.4f, 0.9f);
-        ps.StartSpeed = new FloatRange(3, 9);
-        ps.StartSize = new FloatRange(0.4f, 1.1f);
-        ps.StartColor = Color.Hex(0xFFC247);
-        ps.StartColorMax = Color.Hex(0xFF5A1F);
-        ps.ColorOverLife = new Gradient((0f, Color.White), (0.5f, new Color(1, 0.5f, 0.2f, 0.8f)), (1f, new Color(0.2f, 0.2f, 0.2f, 0)));
-        ps.SizeOverLife = Ramp.Linear(1, 1.8f);
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.5f;
-        ps.Drag = 2;
-        ps.Blend = ParticleBlend.Additive;
-        ps.SimulationSpace = SimulationSpace.World;
+        root.Runtime.Spawn(Effects.Explosion, root.Transform);
         var light = root.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = Color.Hex(0xFF9A3C);
         light.Intensity = 3;
         light.Range = 8;
         light.CastShadows = false;
-        root.AddComponent<Destroyer>()._timer = 1.2f;
+        root.AddComponent<Destroyer>()._timer = 2.5f;
     });
 
     public enum PropKind { Barrel, Cone, TrashCan }
 
     public static Prop PropObject(Transform parent, Vector3 position, PropKind kind)
     {
-        var scene = parent.GameObject.Scene;
-        var root = scene.CreateObject(kind.ToString(), parent);
-        root.Tag = "Prop";
-        var rb = root.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
-        switch (kind)
-        {
-            case PropKind.Cone:
-                root.Transform.Position = position + new Vector3(0, 0.35f, 0);
-                rb.Mass = 3;
-                var cc = root.AddComponent<CapsuleCollider>(); cc.Radius = 0.25f; cc.Height = 0.7f;
-                WebFightArt.Part(root.Transform, "Cone", PrimitiveKind.Cone, new Vector3(0, -0.05f, 0), new Vector3(0.45f, 0.7f, 0.45f), WebFightArt.Mat("prop.cone", Color.Hex(0xFF6A13)));
-                WebFightArt.Part(root.Transform, "Stripe", PrimitiveKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.08f, 0.3f), WebFightArt.Mat("prop.cone.stripe", Color.White, new Color(0.3f, 0.3f, 0.3f)));
-                WebFightArt.Part(root.Transform, "Base", PrimitiveKind.Cube, new Vector3(0, -0.33f, 0), new Vector3(0.55f, 0.05f, 0.55f), WebFightArt.Mat("prop.cone", Color.Hex(0xFF6A13)));
-                break;
-            case PropKind.TrashCan:
-                root.Transform.Position = position + new Vector3(0, 0.5f, 0);
-                rb.Mass = 5;
-                var tc = root.AddComponent<CapsuleCollider>(); tc.Radius = 0.32f; tc.Height = 1.0f;
-                WebFightArt.Part(root.Transform, "Can", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.6f, 1.0f, 0.6f), WebFightArt.Mat("prop.can", Color.Hex(0x3C7D4E)));
-                WebFightArt.Part(root.Transform, "Lid", PrimitiveKind.Cylinder, new Vector3(0, 0.52f, 0), new Vector3(0.66f, 0.06f, 0.66f), WebFightArt.Mat("prop.can.lid", Color.Hex(0x2B5C38)));
-                break;
-            default:
-                root.Transform.Position = position + new Vector3(0, 0.55f, 0);
-                rb.Mass = 6;
-                var bc = root.AddComponent<CapsuleCollider>(); bc.Radius = 0.36f; bc.Height = 1.1f;
-                var barrel = WebFightArt.Mat("prop.barrel", Color.Hex(0x2F6FB5));
-                WebFightArt.Part(root.Transform, "Barrel", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.7f, 1.1f, 0.7f), barrel);
-                for (int i = -1; i <= 1; i += 2)
-                    WebFightArt.Part(root.Transform, "Hoop", PrimitiveKind.Cylinder, new Vector3(0, 0.3f * i, 0), new Vector3(0.74f, 0.06f, 0.74f), WebFightArt.Mat("prop.barrel.hoop", Color.Hex(0x1C3F66)));
-                break;
-        }
+        var template = kind switch { PropKind.Cone => Props.TrafficCone, PropKind.TrashCan => Props.TrashCan, _ => Props.Barrel };
+        var root = parent.GameObject.Scene.Runtime.Spawn(template, position, Quaternion.Identity, parent);
+        root.GetComponent<RigidBody>()!.IsKinematic = true;
         return root.AddComponent<Prop>();
     }
 
@@ -420,6 +345,8 @@ public static class WebFightKit
         ring.CastShadows = false;
         WebFightArt.Part(picture.Transform, "Dot", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.18f), glow).CastShadows = false;
         picture.AddComponent<Spin>().degreesPerSecond = 90;
+        // Big enough to read as a target from the previous point.
+        picture.Transform.LocalScale = new Vector3(1.8f);
         var jc = cross.AddComponent<JumpCrosshair>();
         jc.picture = picture;
         return root.AddComponent<GamePoint>();
@@ -449,13 +376,14 @@ public static class WebFightKit
         ui.Markers = UiBuilder.CreateStretched(t, "Markers").Transform;
 
         ui.PlayScreen = UiBuilder.CreateStretched(t, "PlayScreen").GameObject;
-        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0, 0, 0, 0.45f), Color.Hex(0x4FE07A), 7);
+        var bar = UiBuilder.CreateSlider(ui.PlayScreen.Transform, "Progress", new Vector2(0, 820), new Vector2(640, 44), new Color(0.12f, 0.1f, 0.2f, 1f), Color.Hex(0x4FE07A), 7);
         bar.Interactable = false;
         bar.GetComponent<Image>()!.RaycastTarget = false;
         ui.Progress = bar.GameObject.AddComponent<WebFightingProgressSlider>();
         ui.Progress.slider = bar;
         var label = UiBuilder.CreateText(ui.PlayScreen.Transform, "LevelLabel", title, 54, new Vector2(0, 890), new Vector2(700, 80), Color.White);
         label.Bold = true; label.RaycastTarget = false; label.ShadowColor = new Color(0, 0, 0, 0.6f);
+        label.OutlineColor = new Color(0.08f, 0.06f, 0.16f, 0.9f); label.OutlineWidth = 5;
 
         ui.FlyTip = Tip(ui.PlayScreen.Transform, "FlyTip", "TAP TO SWING!");
         ui.EvadeTip = Tip(ui.PlayScreen.Transform, "EvadeTip", "TAP TO DODGE!");
@@ -475,7 +403,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -380), new Vector2(620, 120), new Color(0.05f, 0.07f, 0.12f, 0.7f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;
@@ -487,15 +415,14 @@ public static class WebFightKit
 
     public static readonly Template CoinTemplate = new("Coin", root =>
     {
-        var rb = root.AddComponent<RigidBody>();
-        rb.Mass = 1;
-        rb.ContinuousDetection = true;
-        var col = root.AddComponent<CapsuleCollider>();
-        col.Radius = 0.2f; col.Height = 0.4f;
-        var gold = WebFightArt.Mat("coin.gold", Color.Hex(0xFFC83D), Color.Hex(0x5A3C00));
-        WebFightArt.Part(root.Transform, "Disc", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.06f, 0.45f), gold);
-        WebFightArt.Part(root.Transform, "Face", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.075f, 0.3f), WebFightArt.Mat("coin.face", Color.Hex(0xFFE07A), Color.Hex(0x6A4A00)));
-        root.AddComponent<Coin>();
+        root.Runtime.Spawn(Props.Coin, root.Transform);
+        // The body and collider sit on the child the art kit builds; the coin moves with them.
+        var coin = root.Transform.GetChild(0).GameObject;
+        var body = coin.GetComponent<RigidBody>()!;
+        body.ContinuousDetection = true;
+        // Heavy enough that the burst's push throws it a few metres, not out of sight.
+        body.Mass = 1;
+        coin.AddComponent<Coin>().standLift = 0.2f;
     });
 
     public static PropsCoins CoinBurst(Transform parent, Vector3 position, int count)
@@ -514,6 +441,8 @@ public sealed class WorldMarker : Component
 {
     public Transform? anchor;
     public Vector3 offset;
+    /// <summary>Hidden while what it marks is not drawn.</summary>
+    public bool suppressed;
     RectTransform? _rect;
 
     protected override void OnCreate() => _rect = GetComponent<RectTransform>();
@@ -522,7 +451,11 @@ public sealed class WorldMarker : Component
     {
         var cam = Runtime.Rendering.MainCamera;
         if (anchor == null || _rect == null || cam == null || anchor.GameObject.IsDestroyed) return;
+        var scale = suppressed ? Vector3.Zero : Vector3.One;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
         var s = cam.WorldToScreenPoint(anchor.Position + offset);
+        // Behind the camera there is nothing to mark.
+        if (s.Z <= 0) { Transform.LocalScale = Vector3.Zero; return; }
         var c = Runtime.UI.ScreenToCanvas(new Vector2(s.X, s.Y));
         _rect.AnchoredPosition = c - Canvas.ReferenceResolution * 0.5f;
     }

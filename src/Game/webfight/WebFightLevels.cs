@@ -83,6 +83,7 @@ public static class WebFightLevels
         built.Hero = WebFightKit.Hero(scene, first, Quaternion.Identity);
         var camera = WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
         built.Ui = WebFightKit.Ui(scene, level.Title);
+        WebFightKit.Global(scene);
         built.Hero.Shooting._tipEvade = built.Ui.EvadeTip;
         built.Hero.Moving._flyTip = built.Ui.FlyTip;
 
@@ -110,7 +111,9 @@ public static class WebFightLevels
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
             points[i] = gp;
         }
-        scene.CreateObject("SceneReferences").AddComponent<SceneReferences>().gamePoints = points;
+        var refs = scene.CreateObject("SceneReferences");
+        refs.AddComponent<SceneReferences>().gamePoints = points;
+        refs.AddComponent<RouteDrawDistance>();
         built.Points = points;
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)

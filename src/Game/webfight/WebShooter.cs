@@ -12,7 +12,8 @@ public sealed class WebShooter : Component
     public float _velocity = 20;
     public float _waveCount = 3;
     public float _waveHeight = 0.08f;
-    public Ramp _affectCurve = new((0f, 0f), (0.3f, 1f), (1f, 0f));
+    /// <summary>Wave strength along the rope: still at the hand, strongest a third of the way out, still at the end.</summary>
+    public Curve _affectCurve = new Curve().Add(0f, 0f).Add(0.3f, 1f).Add(1f, 0f);
     public GameObject? _lightningFx, _fireFx, _iceFx, _blackHoleFx, _waterFx;
     public bool draw;
     public LineRenderer? _lr;

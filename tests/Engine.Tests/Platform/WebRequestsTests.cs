@@ -75,7 +75,7 @@ public sealed class WebRequestsTests : IDisposable
 
     public WebRequestsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { Log = _log });
+        _runtime = new Runtime(new RuntimeOptions { Log = _log, Offline = false });
         _web = new WebRequests(_runtime);
     }
 
@@ -165,5 +165,19 @@ public sealed class WebRequestsTests : IDisposable
     sealed class FakeWeb : IWebRequests
     {
         public void Get(string url, TimeSpan timeout, Action<WebResult> done) => done(new WebResult(true, 200, "", ""));
+    }
+
+    [Fact]
+    public void An_offline_runtime_answers_every_request_as_failed_without_reaching_out()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = Log.Capturing(), Offline = true });
+        var web = WebRequests.Of(rt);
+        Assert.IsType<OfflineWebRequests>(web);
+        WebResult? got = null;
+        web.Get("https://example.invalid/", TimeSpan.FromSeconds(1), r => got = r);
+        Assert.Null(got); // never inline: it comes on the main thread in a later frame
+        rt.Step(1 / 60f);
+        Assert.False(got!.Value.Success);
+        Assert.Equal("offline", got.Value.Error);
     }
 }

@@ -41,7 +41,7 @@ public class CommandLineTests
         try
         {
             Console.SetOut(sw);
-            Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "20", "--data-dir", dir }, out var cl, out _));
+            Assert.True(CommandLine.TryParse(new[] { "--headless", "--offline", "--frames", "20", "--data-dir", dir }, out var cl, out _));
             Assert.Equal(0, Launcher.Run(cl));
         }
         finally { Console.SetOut(old); Directory.Delete(dir, true); }

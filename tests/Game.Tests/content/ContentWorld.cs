@@ -30,26 +30,10 @@ sealed class ContentWorld : IDisposable
 
     /// <summary>Bytes allocated while stepping frames, measured on a thread of its own (the runner's threads run other
     /// tests' work too). The first frames on that thread warm it up and are not counted.</summary>
-    public long AllocatedOver(int frames, Action<int>? beforeFrame = null, int warmup = 10)
-    {
-        long bytes = 0;
-        Exception? failure = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                for (int f = 0; f < warmup; f++) { beforeFrame?.Invoke(f); Frames(1); }
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int f = 0; f < frames; f++) { beforeFrame?.Invoke(warmup + f); Frames(1); }
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            catch (Exception e) { failure = e; }
-        });
-        t.Start();
-        t.Join();
-        if (failure != null) throw new Exception("stepping failed", failure);
-        return bytes;
-    }
+    public long AllocatedOver(int frames, Action<int>? beforeFrame = null, int warmup = 10) =>
+        Allocations.Measure(
+            () => { for (int f = 0; f < frames; f++) { beforeFrame?.Invoke(warmup + f); Frames(1); } },
+            warmup: () => { for (int f = 0; f < warmup; f++) { beforeFrame?.Invoke(f); Frames(1); } });
 
     public IEnumerable<string> Problems() => Log.Lines.Where(l => l.StartsWith("WARNING") || l.StartsWith("ERROR"));
 

@@ -10,7 +10,8 @@ sealed class GameWorld : IDisposable
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "silkstrike-game-" + Guid.NewGuid().ToString("N"));
         Folder = new DataFolder(Dir);
         Log = Log.Capturing();
-        Runtime = new Runtime(new RuntimeOptions { Log = Log, DataFolder = Folder });
+        // Tests never reach out: the connectivity probe and every other request fail as if offline.
+        Runtime = new Runtime(new RuntimeOptions { Log = Log, DataFolder = Folder, Offline = true });
         Host = new HeadlessHost(Runtime) { RecordTimings = false };
         beforeInstall?.Invoke(Runtime);
         GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });

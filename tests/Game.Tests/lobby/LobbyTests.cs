@@ -180,17 +180,7 @@ public sealed class LobbyTests : IDisposable
     public void Waiting_lobby_frames_allocate_nothing()
     {
         _w.Frames(60);
-        long bytes = 0;
-        // On a thread of its own, so other tests' work does not land in the counter.
-        var t = new Thread(() =>
-        {
-            _w.Frames(5);   // first frames on a fresh thread set up its own statics
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _w.Frames(120);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-        t.Start();
-        t.Join();
+        long bytes = Allocations.Measure(() => _w.Frames(120), warmup: () => _w.Frames(5));
         Assert.Equal(0, bytes);
     }
 

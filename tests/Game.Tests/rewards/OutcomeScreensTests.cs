@@ -20,6 +20,7 @@ public sealed class OutcomeScreensTests : IDisposable
             _builds++;
             _hero = s.CreateObject("Hero").AddComponent<FakeHero>();
             s.CreateObject("Config").AddComponent<ConfigWebFighting>();
+            s.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
             _play = s.CreateObject("Play screen");
             _parts = OutcomeScreens.Build(s, _play);
         });
@@ -37,22 +38,35 @@ public sealed class OutcomeScreensTests : IDisposable
     }
 
     [Fact]
-    public void Continue_counts_the_win_and_returns_to_the_lobby_after_the_save()
+    public void No_thanks_pays_100_then_the_skin_screen_counts_the_win_and_returns_to_the_lobby()
     {
         _parts.Manager.Win();
         _w.Host.RunSeconds(5.1f);
         Assert.True(_parts.WinScreen.ActiveInHierarchy);
         Assert.True(_parts.Confetti.ActiveSelf);
         Assert.False(_play.ActiveSelf);
+        Assert.False(_parts.CoinsNoThanks.GameObject.ActiveSelf);
+        _w.Host.RunSeconds(2.1f);
+        Assert.True(_parts.CoinsNoThanks.GameObject.ActiveSelf);
 
-        Tap(_parts.ContinueButton);
-        Assert.True(_parts.WinPanel.Continued);
+        int money = _w.Data.globalMoneyCount;
+        Tap(_parts.CoinsNoThanks);
+        Assert.False(_parts.CoinsVideo.GameObject.ActiveSelf);
+        Assert.True(_w.RunUntil(() => _parts.SkinScreen.ActiveSelf, 120));
+        Assert.Equal(money + 100, _w.Data.globalMoneyCount);
+        Assert.False(_parts.WinScreen.ActiveSelf);
+
+        // The level's first step of skin progress, then the offer and, 2 s on, no thanks.
+        _w.Host.RunSeconds(3.2f);
+        Assert.True(_parts.AddProgress.GameObject.ActiveSelf);
+        Assert.True(_parts.SkinNoThanks.GameObject.ActiveSelf);
+        Tap(_parts.SkinNoThanks);
         Assert.Equal(5, _w.Data.globalLevelNumber);
-        Tap(_parts.ContinueButton);                             // a second press does not count twice
-        Assert.Equal(5, _w.Data.globalLevelNumber);
+        Assert.False(_parts.SkinNoThanks.GameObject.ActiveSelf);
         Assert.False(File.Exists(_w.SavePath));
         Assert.True(_w.RunUntil(() => _w.ActiveScene == "Lobby", 200));
         Assert.True(File.Exists(_w.SavePath));
+        Assert.Equal(5, _w.Data.globalLevelNumber);
     }
 
     [Fact]

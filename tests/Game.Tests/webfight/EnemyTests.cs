@@ -134,6 +134,23 @@ public sealed class EnemyTests
         Assert.Equal(!weak, e.isDead);
     }
 
+    [Theory]
+    [InlineData(WebElementType.Default, true)]
+    [InlineData(WebElementType.Fire, false)]
+    public void A_pinned_weakness_shows_its_badge_and_only_the_plain_one_lets_a_web_tie_kill(WebElementType weakness, bool dies)
+    {
+        EnemyWebFighting e = null!;
+        using var w = new FightWorld((w, s) => e = WebFightKit.Enemy(w.Point.Transform, new Vector3(0, 0, -10),
+            new WebFightKit.EnemyOptions { Stay = true, Weakness = true, RandomWeakness = false, WeaknessType = weakness }, w.Ui!.Markers),
+            ui: true, config: c => { foreach (ref var web in c.webElements.AsSpan()) web.activateLevel = 1; c.webElements[4].activateForRv = c.webElements[5].activateForRv = false; });
+        w.Frames(2);
+        Assert.True(e._enableWeakness);
+        Assert.Same(Sprites.WebKind((int)weakness), e._weaknessMarker!.Sprite);
+        Assert.Equal(weakness == WebElementType.Default ? w.Config.defaultWeaknessMarkColor : Color.White, e._weaknessMarker.Color);
+        e.EnableRagdoll(false, true);
+        Assert.Equal(dies, e.isDead);
+    }
+
     [Fact]
     public void Retry_puts_activated_enemies_back_and_leaves_the_rest()
     {

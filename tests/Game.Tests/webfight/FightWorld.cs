@@ -12,6 +12,7 @@ sealed class FightWorld : IDisposable
     public readonly HeadlessHost Host;
     public WebFightKit.HeroRig Hero = null!;
     public ConfigWebFighting Config = null!;
+    public GlobalConfig Global = null!;
     public GamePoint Point = null!;
     public WinLoseManagerWebFighting Outcome = null!;
     public WebFightKit.LevelUi? Ui;
@@ -28,6 +29,7 @@ sealed class FightWorld : IDisposable
                 WebFightArt.Mat("test.ground", Color.Gray), tag: "Ground");
             _ = ground;
             Hero = WebFightKit.Hero(scene, Vector3.Zero, Quaternion.Identity);
+            Global = WebFightKit.Global(scene);
             WebFightKit.MainCamera(scene, new Vector3(0, 3, 6), new Vector3(0, 1, -8), Hero.Root.Transform);
             if (ui) Ui = WebFightKit.Ui(scene, "TEST");
             if (Ui != null) Outcome = OutcomeScreens.Build(scene, Ui.PlayScreen).Manager;

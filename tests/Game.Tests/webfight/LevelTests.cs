@@ -90,11 +90,12 @@ public sealed class LevelPlayTests
         public readonly Log Log = Log.Capturing();
         public readonly Runtime Runtime;
         public readonly HeadlessHost Host;
-        public Game(string level, bool autoplay = true)
+        public Game(string level, bool autoplay = true, float offset = 0)
         {
-            Runtime = new Runtime(new RuntimeOptions { Log = Log });
+            Runtime = new Runtime(new RuntimeOptions { Log = Log, Offline = true });
             Host = new HeadlessHost(Runtime) { RecordTimings = false };
             GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
+            SaveData.Of(Runtime).globalEnemiesDopSpeed = offset;
             Runtime.Scenes.Load(level);
             Runtime.EndFrame();
         }
@@ -112,6 +113,15 @@ public sealed class LevelPlayTests
         var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
         Assert.True(auto.Taps >= 4);
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void At_a_high_difficulty_the_autoplayer_still_finishes_through_the_lose_screen()
+    {
+        using var g = new Game("WebFight_05", offset: 1f);
+        Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 240));
+        var config = g.Runtime.FindFirst<ConfigWebFighting>()!;
+        Assert.True(config.enemiesMovementSpeed >= 2f);
     }
 
     [Fact]

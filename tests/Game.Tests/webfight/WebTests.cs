@@ -88,6 +88,25 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void A_hero_revived_after_dying_mid_pull_shoots_again()
+    {
+        Box crate = null!;
+        EnemyWebFighting e = null!;
+        using var w = new FightWorld((w, s) => { e = w.Enemy(s, new Vector3(2, 0, -12)); crate = WebFightKit.Crate(w.Point.Transform, new Vector3(-2, 0, -5), WebFightKit.CrateKind.Plain); });
+        w.Frames(2);
+        Fire(w, crate.Transform.Position);
+        Assert.True(w.Shooting.IsPullingProp);
+        w.Outcome.Lose(0);
+        w.Frames(2);
+        Assert.True(w.Shooting.IsDead);
+        w.Outcome.Retry();
+        w.Frames(2);
+        Assert.False(w.Shooting.IsPullingProp);
+        Fire(w, FightWorld.Chest(e));
+        Assert.True(e.isCatched);
+    }
+
+    [Fact]
     public void A_web_between_two_walls_drops_its_splats_and_rope_after_two_seconds_and_keeps_the_anchors_tied()
     {
         var left = new Vector3(-3, 2, -12);
@@ -151,6 +170,26 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void The_rope_waves_up_past_five_then_settles_flat_with_one_point_per_segment_and_one_more()
+    {
+        EnemyWebFighting e = null!;
+        using var w = new FightWorld((w, s) => e = w.Enemy(s, new Vector3(0, 0, -30)));
+        w.Frames(2);
+        var shooter = w.Shooting.webShooter!;
+        shooter._velocity = 10;
+        shooter.Shoot(new Vector3(0, 1.2f, -30), 1, w.Shooting.currentWebElement);
+        float peak = 0;
+        for (int i = 0; i < 90; i++) { w.Frames(1); peak = MathF.Max(peak, shooter.Strength); }
+        Assert.InRange(peak, 5f, 5.2f);
+        Assert.Equal(shooter._quality + 1, shooter._lr!.PositionCount);
+        w.Seconds(1);
+        Assert.Equal(0, shooter.Strength);
+        shooter.draw = false;
+        w.Frames(1);
+        Assert.Equal(0, shooter._lr.PositionCount);
+    }
+
+    [Fact]
     public void A_tap_on_the_interface_or_the_sky_never_shoots()
     {
         using var w = new FightWorld((w, s) => w.Enemy(s, new Vector3(0, 0, -12)), ui: true);
@@ -163,5 +202,43 @@ public sealed class WebTests
         w.TapSky();
         Assert.Equal(0, w.Shooting.shotCount);
         Assert.True(w.Shooting.canShoot);
+    }
+}
+
+public sealed class FightFrameTests
+{
+    [Fact]
+    public void A_running_fight_allocates_nothing_per_frame()
+    {
+        EnemyWebFighting caught = null!;
+        using var w = new FightWorld((w, s) =>
+        {
+            caught = w.Enemy(s, new Vector3(0, 0, -10));
+            for (int i = 0; i < 3; i++) w.Enemy(s, new Vector3(-3 + i * 0.6f, 0, -40 - i * 0.7f), stay: false);
+            w.Enemy(s, new Vector3(4, 0, -20), pistol: true);
+            WebFightKit.CoinBurst(w.Point.Transform, new Vector3(2, 0, -6), 3);
+        }, ui: true, config: c => { c.enemyShootDelay = 60; c.enemiesWebBreakTimer = 60; });
+        w.Frames(2);
+        w.TapSky();
+        w.Frames(2);
+        // A web waving on its way to a caught enemy, walkers crowding, a gunman charging, coins spinning.
+        w.TapAt(FightWorld.Chest(caught));
+        w.Seconds(3);
+        Assert.True(caught.isCatched);
+        Assert.True(w.Shooting.webShooter!.draw);
+        int allocating = 0;
+        long bytes = Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                w.Frames(1);
+                if (GC.GetAllocatedBytesForCurrentThread() > b0) allocating++;
+            }
+        });
+        // The physics world allocates about 112 bytes every eighth step while a trigger is in it (its own tests allow
+        // one step in ten); game code that allocated per frame would show on every frame.
+        Assert.True(allocating <= 15, $"{allocating} of 120 frames allocated ({bytes} bytes)");
+        Assert.True(bytes < 4096, $"{bytes} bytes in 120 frames");
     }
 }

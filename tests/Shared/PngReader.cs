@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Silkstrike.Engine.Tests.Rendering;
+namespace Silkstrike.Tests;
 
 /// <summary>Just enough PNG decoding to inspect screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
 static class PngReader

@@ -1,4 +1,4 @@
-namespace Silkstrike.Engine.Tests;
+namespace Silkstrike.Tests;
 
 /// <summary>Counts what a piece of code allocates. It runs on a thread of its own: the test runner's threads also run
 /// other tests' continuations, whose allocations would land in the same per-thread counter.</summary>
