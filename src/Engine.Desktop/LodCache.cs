@@ -13,7 +13,7 @@ sealed class LodCache : IDisposable
     {
         public MeshLodChain? Chain;
         public int Version, ChangedAt, LastUsed;
-        public bool Queued;
+        public bool Queued, Built;
     }
 
     readonly record struct Job(Engine.Mesh Mesh, int Version);
@@ -34,7 +34,7 @@ sealed class LodCache : IDisposable
     /// <summary>Chains waiting to be built or being built.</summary>
     public int Pending { get; private set; }
 
-    /// <summary>The chain for a mesh, or null while it is being built or when the mesh is too small to need one.</summary>
+    /// <summary>The chain for a mesh, or null while it is being built or when the mesh gains nothing from one.</summary>
     public MeshLodChain? Get(Engine.Mesh mesh)
     {
         if (mesh.TriangleCount < MinTriangles) return null;
@@ -48,9 +48,10 @@ sealed class LodCache : IDisposable
         {
             e.Version = mesh.Version;
             e.Chain = null;
+            e.Built = false;
             e.ChangedAt = _frame;
         }
-        if (e.Chain == null && !e.Queued && _frame - e.ChangedAt >= SettleFrames)
+        if (!e.Built && !e.Queued && _frame - e.ChangedAt >= SettleFrames)
         {
             e.Queued = true;
             Enqueue(new Job(mesh, mesh.Version));
@@ -71,7 +72,7 @@ sealed class LodCache : IDisposable
                     Pending--;
                     if (!_entries.TryGetValue(r.Mesh, out var e)) continue;
                     e.Queued = false;
-                    if (r.Version == e.Version && r.Version == r.Mesh.Version) e.Chain = r.Chain;
+                    if (r.Version == e.Version && r.Version == r.Mesh.Version) { e.Chain = r.Chain; e.Built = true; }
                     else e.ChangedAt = _frame; // changed while it was being built: try again once it settles
                 }
             }

@@ -44,6 +44,7 @@ sealed unsafe class RenderStatsLog
     RenderStats _sum;
     int _frames;
     long _mark;
+    double _cpuMark, _cpuMs;
     readonly delegate* unmanaged<void> _finish;
 
     RenderStatsLog(Log log, bool sync)
@@ -69,7 +70,26 @@ sealed unsafe class RenderStatsLog
         return NativeLibrary.TryGetExport(gl, "glFinish", out var f) ? (delegate* unmanaged<void>)f : null;
     }
 
-    public void BeginFrame() => _mark = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _mark = Stopwatch.GetTimestamp();
+        _cpuMark = ThreadCpuMs();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time this thread has used (Linux; 0 elsewhere): against the frame time it shows whether the frame
+    /// waits for this thread or for the rasteriser's.</summary>
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try { return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
 
     /// <summary>Ends the running phase and starts the next.</summary>
     public void EndPhase(int phase)
@@ -82,6 +102,7 @@ sealed unsafe class RenderStatsLog
 
     public void EndFrame(in RenderStats s)
     {
+        _cpuMs += ThreadCpuMs() - _cpuMark;
         _sum.Renderers += s.Renderers; _sum.Culled += s.Culled; _sum.DrawCalls += s.DrawCalls;
         _sum.Batches += s.Batches; _sum.Batched += s.Batched; _sum.ShadowCasters += s.ShadowCasters;
         _sum.ShadowDrawCalls += s.ShadowDrawCalls; _sum.ShadowCulled += s.ShadowCulled; _sum.Simplified += s.Simplified;
@@ -98,10 +119,12 @@ sealed unsafe class RenderStatsLog
         var ci = CultureInfo.InvariantCulture;
         var times = new System.Text.StringBuilder();
         for (int i = 0; i < Phases; i++) times.Append(ci, $" {s_phaseNames[i]}={_phaseMs[i] / n:0.00}ms");
+        times.Append(ci, $" main_thread_cpu={_cpuMs / n:0.00}ms");
         _log.Info(string.Create(ci,
             $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k{times}"));
         _sum = default;
         Array.Clear(_phaseMs);
+        _cpuMs = 0;
         _frames = 0;
     }
 }

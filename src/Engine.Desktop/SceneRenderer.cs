@@ -18,7 +18,7 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShadowSlot = 10;
     /// <summary>How far a simpler mesh's surface may stray from the full one: pixels on screen, texels in the shadow map.</summary>
-    const float DetailPixels = 0.5f, DetailTexels = 0.75f;
+    const float DetailPixels = 1f, DetailTexels = 1.5f;
     /// <summary>Shadow casters smaller than this many texels leave no visible mark and are skipped.</summary>
     const float TinyCasterTexels = 0.5f;
     const int MaxInstances = 512;

@@ -100,13 +100,17 @@ public static class MeshSimplifier
         return levels[^1];
     }
 
-    /// <summary>Folds until maxError or minTriangles, adding a level each time the triangle count halves.</summary>
+    /// <summary>Each level keeps this share of the triangles of the one before: steps small enough that the level picked
+    /// for a given size on screen is seldom much finer than it needs to be.</summary>
+    internal const float LevelRatio = 0.7f;
+
+    /// <summary>Folds until maxError or minTriangles, adding a level each time the triangle count falls by LevelRatio.</summary>
     internal static void Simplify(Mesh mesh, float maxError, int minTriangles, List<Mesh> levels, List<float> errors, bool single = false)
     {
         var s = new State(mesh);
         int start = s.AliveTriangles;
         if (start == 0) return;
-        int next = single ? minTriangles : start / 2;
+        int next = single ? minTriangles : (int)(start * LevelRatio);
         int lastSaved = start;
         double maxErrSq = (double)maxError * maxError;
         int minimum = Math.Max(1, minTriangles);
@@ -118,11 +122,11 @@ public static class MeshSimplifier
                 levels.Add(s.Snapshot($"{mesh.Name}.lod{levels.Count}"));
                 errors.Add(Math.Max(errors.Count > 0 ? errors[^1] : 0, (float)s.MeasureError()));
                 lastSaved = s.AliveTriangles;
-                next = s.AliveTriangles / 2;
+                next = (int)(s.AliveTriangles * LevelRatio);
             }
         }
         // The last stretch counts when it took away a real share of what was left.
-        if (single ? s.AliveTriangles < start : s.AliveTriangles < lastSaved * 0.8)
+        if (single ? s.AliveTriangles < start : s.AliveTriangles < lastSaved * Math.Min(0.9f, LevelRatio + 0.2f))
         {
             levels.Add(s.Snapshot(single ? $"{mesh.Name}.simple" : $"{mesh.Name}.lod{levels.Count}"));
             errors.Add(Math.Max(errors.Count > 0 ? errors[^1] : 0, (float)s.MeasureError()));
@@ -140,6 +144,7 @@ public static class MeshSimplifier
         readonly Vector3D[] _pos;     // per welded position
         readonly Quadric[] _q;
         readonly bool[] _locked, _gone;
+        readonly bool[] _border;
         readonly int[] _version;
         readonly int[] _into;         // welded position → the one it was folded into (itself while it lives)
         readonly List<int>[] _tris;   // welded position → triangles using it
@@ -219,16 +224,19 @@ public static class MeshSimplifier
                 _q[pa].Add(q); _q[pb].Add(q); _q[pcv].Add(q);
             }
 
-            // Seams: a welded vertex with more than one wedge. Open and non-manifold edges: an edge not used by exactly two triangles.
-            var firstWedge = new int[pc];
-            Array.Fill(firstWedge, -1);
-            for (int w = 0; w < _wedgeVertex.Length; w++)
-            {
-                int pv = _wedgeVertex[w];
-                if (firstWedge[pv] == -1) firstWedge[pv] = w;
-                else if (firstWedge[pv] != w) _locked[pv] = true;
-            }
+            // A welded vertex with two wedges sits on a seam (texture or normal); it may only slide along the seam.
+            // More wedges, or an edge used by more than two triangles, lock it. An edge used by one triangle is an
+            // open edge: its vertices may only slide along it, and get planes across it so sliding costs something.
+            var wedgeCount = new int[pc];
+            for (int w = 0; w < _wedgeVertex.Length; w++) wedgeCount[_wedgeVertex[w]]++;
+            var used = new bool[_wedgeVertex.Length];
+            for (int t = 0; t < tc; t++)
+                if (_triAlive[t]) { used[_tri[t * 3]] = true; used[_tri[t * 3 + 1]] = true; used[_tri[t * 3 + 2]] = true; }
+            Array.Clear(wedgeCount);
+            for (int w = 0; w < _wedgeVertex.Length; w++) if (used[w]) wedgeCount[_wedgeVertex[w]]++;
+            _border = new bool[pc];
             var edgeUse = new Dictionary<long, int>();
+            var edgeTri = new Dictionary<long, int>();
             for (int t = 0; t < tc; t++)
             {
                 if (!_triAlive[t]) continue;
@@ -236,15 +244,27 @@ public static class MeshSimplifier
                 {
                     long e = EdgeKey(_wedgeVertex[_tri[t * 3 + k]], _wedgeVertex[_tri[t * 3 + (k + 1) % 3]]);
                     edgeUse[e] = edgeUse.GetValueOrDefault(e) + 1;
+                    edgeTri[e] = t;
                 }
             }
             foreach (var kv in edgeUse)
             {
+                int a = (int)(kv.Key >> 32), b = (int)(kv.Key & 0xFFFFFFFF);
+                if (kv.Value > 2) { _locked[a] = _locked[b] = true; continue; }
                 if (kv.Value == 2) continue;
-                _locked[(int)(kv.Key >> 32)] = true;
-                _locked[(int)(kv.Key & 0xFFFFFFFF)] = true;
+                _border[a] = _border[b] = true;
+                int t = edgeTri[kv.Key];
+                var pa = _pos[a]; var pb = _pos[b];
+                var fn = Vector3D.Cross(_pos[_wedgeVertex[_tri[t * 3 + 1]]] - _pos[_wedgeVertex[_tri[t * 3]]], _pos[_wedgeVertex[_tri[t * 3 + 2]]] - _pos[_wedgeVertex[_tri[t * 3]]]);
+                var across = Vector3D.Cross(pb - pa, fn);
+                double len = across.Length, edge = (pb - pa).Length;
+                if (len < 1e-30) continue;
+                var unit = across.Scale(1 / len);
+                var q = Quadric.FromPlane(unit, -Vector3D.Dot(unit, pa), edge * edge);
+                _q[a].Add(q); _q[b].Add(q);
             }
-            // Degenerate triangles dropped above may leave wedges that are not used by a live triangle; they do no harm.
+            for (int pv = 0; pv < pc; pv++)
+                if (wedgeCount[pv] > 2 || (wedgeCount[pv] == 2 && _border[pv])) _locked[pv] = true;
 
             foreach (var kv in edgeUse)
             {
@@ -280,8 +300,10 @@ public static class MeshSimplifier
         bool TryFold(int u, int v)
         {
             var tu = _tris[u];
-            // The triangles on the edge, the one wedge of v they use, and u's single wedge.
-            int shared = 0, vWedge = -1, uWedge = -1;
+            // The triangles on the edge say which wedge of v each wedge of u becomes: one each, and every wedge of u
+            // needs one (a fold across a seam would tear it).
+            int shared = 0, maps = 0;
+            Span<int> from = stackalloc int[4], to = stackalloc int[4];
             var opposite = _scratchA;
             opposite.Clear();
             for (int i = 0; i < tu.Count; i++)
@@ -293,15 +315,23 @@ public static class MeshSimplifier
                     int pv = _wedgeVertex[_tri[t * 3 + k]];
                     if (pv == u) iu = k; else if (pv == v) iv = k;
                 }
-                int wu = _tri[t * 3 + iu];
-                if (uWedge == -1) uWedge = wu; else if (uWedge != wu) return false;
                 if (iv < 0) continue;
                 shared++;
-                int wv = _tri[t * 3 + iv];
-                if (vWedge == -1) vWedge = wv; else if (vWedge != wv) return false;
+                int wu = _tri[t * 3 + iu], wv = _tri[t * 3 + iv];
+                int m = from[..maps].IndexOf(wu);
+                if (m < 0) { if (maps == from.Length) return false; from[maps] = wu; to[maps++] = wv; }
+                else if (to[m] != wv) return false;
                 opposite.Add(_wedgeVertex[_tri[t * 3 + 3 - iu - iv]]);
             }
             if (shared == 0) return false;
+            // An open edge's vertex slides only along it, onto another vertex of the open edge.
+            if (_border[u] ? shared != 1 || !_border[v] : shared != 2) return false;
+            for (int i = 0; i < tu.Count; i++)
+            {
+                int t = tu[i];
+                for (int k = 0; k < 3; k++)
+                    if (_wedgeVertex[_tri[t * 3 + k]] == u && from[..maps].IndexOf(_tri[t * 3 + k]) < 0) return false;
+            }
 
             // Link condition: u and v may share no neighbour other than the corners opposite their edge.
             var nu = _scratchB;
@@ -321,9 +351,12 @@ public static class MeshSimplifier
                 }
 
             // Every vertex of a closed surface keeps at least three faces, so no part flattens into a double-sided sheet.
-            if (tu.Count + _tris[v].Count - 2 * shared < 3) return false;
-            for (int i = 0; i < opposite.Count; i++)
-                if (_tris[opposite[i]].Count - 1 < 3) return false;
+            if (!_border[u])
+            {
+                if (tu.Count + _tris[v].Count - 2 * shared < 3) return false;
+                for (int i = 0; i < opposite.Count; i++)
+                    if (_tris[opposite[i]].Count - 1 < 3) return false;
+            }
 
             // No face may turn over or shrink to nothing.
             var pv0 = _pos[v];
@@ -348,7 +381,7 @@ public static class MeshSimplifier
                 if (lb > 1e-30 && Vector3D.Dot(before, after) < 0.25 * lb * la) return false;
             }
 
-            // Fold: the edge's triangles go, the rest of u's move over to v's wedge.
+            // Fold: the edge's triangles go, the rest of u's move over to v's matching wedges.
             for (int i = 0; i < tu.Count; i++)
             {
                 int t = tu[i];
@@ -369,7 +402,10 @@ public static class MeshSimplifier
                     continue;
                 }
                 for (int k = 0; k < 3; k++)
-                    if (_tri[t * 3 + k] == uWedge) _tri[t * 3 + k] = vWedge;
+                {
+                    int m = from[..maps].IndexOf(_tri[t * 3 + k]);
+                    if (m >= 0) _tri[t * 3 + k] = to[m];
+                }
                 tv.Add(t);
             }
             tu.Clear();
