@@ -40,6 +40,7 @@ static class DrawKey
     /// <summary>Whether two keys name the same surface and mesh (one call can draw both).</summary>
     public static bool SameBatch(long a, long b) => (a >> DepthBits) == (b >> DepthBits);
 
+    public static long Depth(long key) => key & DepthMask;
     public static int Surface(long key) => (int)(key >> (MeshBits + DepthBits));
     public static int Mesh(long key) => (int)((key >> DepthBits) & MeshMask);
 

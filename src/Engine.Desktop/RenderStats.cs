@@ -26,6 +26,8 @@ public struct RenderStats
     public int Triangles, ShadowTriangles;
     /// <summary>Meshes and textures sent to the GPU this frame (new, or changed since).</summary>
     public int Uploads;
+    /// <summary>Shadow-map texels cleared and drawn (the part of the map the camera can read).</summary>
+    public int ShadowTexels;
 }
 
 /// <summary>Running totals of <see cref="RenderStats"/> and of where the frame time went, printed every few seconds
@@ -84,7 +86,7 @@ sealed unsafe class RenderStatsLog
         _sum.Batches += s.Batches; _sum.Batched += s.Batched; _sum.ShadowCasters += s.ShadowCasters;
         _sum.ShadowDrawCalls += s.ShadowDrawCalls; _sum.ShadowCulled += s.ShadowCulled; _sum.Simplified += s.Simplified;
         _sum.LineSegments += s.LineSegments; _sum.Particles += s.Particles;
-        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads;
+        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads; _sum.ShadowTexels += s.ShadowTexels;
         if (++_frames >= Every) Flush();
     }
 
@@ -97,7 +99,7 @@ sealed unsafe class RenderStatsLog
         var times = new System.Text.StringBuilder();
         for (int i = 0; i < Phases; i++) times.Append(ci, $" {s_phaseNames[i]}={_phaseMs[i] / n:0.00}ms");
         _log.Info(string.Create(ci,
-            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0}{times}"));
+            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k{times}"));
         _sum = default;
         Array.Clear(_phaseMs);
         _frames = 0;

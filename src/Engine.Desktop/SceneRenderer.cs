@@ -27,7 +27,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache _gpu;
     readonly LodCache _lods;
     readonly int _shadowSize;
-    readonly LitProgram _lit = new(), _litInstanced = new();
+    readonly Dictionary<LitFeatures, LitProgram> _programs = new();
+    readonly HashSet<LitFeatures> _failed = new();
     Shader _depth, _depthInstanced;
     RMaterial _depthMat, _depthInstancedMat;
     RenderTexture2D _shadowMap;
@@ -42,6 +43,10 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 _camPos;
     Frustum _view, _lightBox;
     float _far;
+    LitFeatures _frameFeatures;
+    int _localLights;
+    RenderSettings? _settings;
+    Light? _sun;
 
     // Each listed renderer's placement and box, worked out once a frame for both passes.
     Matrix4x4[] _world = new Matrix4x4[256];
@@ -51,6 +56,7 @@ sealed unsafe class SceneRenderer : IDisposable
     // Draw lists, sorted by key; grown as needed.
     DrawItem[] _items = new DrawItem[256];
     long[] _itemKeys = new long[256];
+    long[] _runKeys = new long[128], _runs = new long[128];
     readonly Matrix4x4[] _instances = new Matrix4x4[MaxInstances];
     readonly Dictionary<SurfaceKey, int> _surfaceIds = new();
     readonly List<SurfaceKey> _surfaces = new();
@@ -84,22 +90,26 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Counts of the last frame drawn.</summary>
     public RenderStats Stats;
 
-    /// <summary>The lit shader and what it was last told, so unchanged values are not sent again.</summary>
+    /// <summary>One variant of the lit shader and what it was last told, so unchanged values are not sent again.</summary>
     sealed class LitProgram
     {
+        public readonly LitFeatures Features;
         public Shader Shader;
         public RMaterial Material;
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Emission, UseShadow, Unlit, ShadowMap,
-            ShadowTexel, LightVP, Tiling, NumLights, LightPos, LightCol, LightAxis, LightParams;
-        int _unlit = -1, _useShadow = -1;
+        public int FrameStamp = -1;
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Emission, ShadowMap,
+            ShadowTexel, LightVP, Tiling, LightPos, LightCol, LightAxis, LightParams;
         Vector4 _tiling = new(float.NaN);
         Vector3 _emission = new(float.NaN);
 
-        public bool Load(string vs, string fs, bool instanced)
+        public LitProgram(LitFeatures features) { Features = features; }
+
+        public bool Load()
         {
-            Shader = LoadShaderFromMemory(vs, fs);
-            if (!IsShaderValid(Shader)) return false;
-            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader = LoadShaderFromMemory(Shaders.LitVertex(Features), Shaders.LitFragment(Features));
+            bool ok = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            if (ok && (Features & LitFeatures.Instanced) != 0)
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
             Material = LoadMaterialDefault();
             Material.Shader = Shader;
             LightDir = GetShaderLocation(Shader, "lightDir");
@@ -109,44 +119,62 @@ sealed unsafe class SceneRenderer : IDisposable
             FogColor = GetShaderLocation(Shader, "fogColor");
             FogDensity = GetShaderLocation(Shader, "fogDensity");
             Emission = GetShaderLocation(Shader, "emission");
-            UseShadow = GetShaderLocation(Shader, "useShadow");
-            Unlit = GetShaderLocation(Shader, "unlit");
             ShadowMap = GetShaderLocation(Shader, "shadowMap");
             ShadowTexel = GetShaderLocation(Shader, "shadowTexel");
             LightVP = GetShaderLocation(Shader, "lightVP");
             Tiling = GetShaderLocation(Shader, "tiling");
-            NumLights = GetShaderLocation(Shader, "numLights");
             LightPos = GetShaderLocation(Shader, "lightPos");
             LightCol = GetShaderLocation(Shader, "lightCol");
             LightAxis = GetShaderLocation(Shader, "lightAxis");
             LightParams = GetShaderLocation(Shader, "lightParams");
-            SetShaderValue(Shader, ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-            return true;
+            if (ShadowMap >= 0) SetShaderValue(Shader, ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            return ok;
         }
 
-        public void Surface(Vector3 emission, bool unlit, bool useShadow, Vector4 tiling)
+        public void Surface(Vector3 emission, Vector4 tiling)
         {
             if (emission != _emission) { SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3); _emission = emission; }
-            int u = unlit ? 1 : 0;
-            if (u != _unlit) { SetShaderValue(Shader, Unlit, u, ShaderUniformDataType.Int); _unlit = u; }
-            int s = useShadow && !unlit ? 1 : 0;
-            if (s != _useShadow) { SetShaderValue(Shader, UseShadow, s, ShaderUniformDataType.Int); _useShadow = s; }
-            if (tiling != _tiling) { SetShaderValue(Shader, Tiling, tiling, ShaderUniformDataType.Vec4); _tiling = tiling; }
+            if (Tiling >= 0 && tiling != _tiling) { SetShaderValue(Shader, Tiling, tiling, ShaderUniformDataType.Vec4); _tiling = tiling; }
         }
 
         public void Unload()
         {
             // The material only borrows the shader and the default texture; free its map array without unloading those.
             if (Material.Maps != null) { MemFree(Material.Maps); Material.Maps = null; }
-            if (Shader.Id != 0) UnloadShader(Shader);
+            if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault()) UnloadShader(Shader);
             Shader = default;
         }
     }
 
+    /// <summary>The shader variant for a draw, compiled the first time it is needed and told the frame's values the
+    /// first time it is used in a frame.</summary>
+    LitProgram Program(bool instanced, bool textured, bool unlit, bool receiveShadows)
+    {
+        var f = _frameFeatures;
+        if (instanced) f |= LitFeatures.Instanced;
+        if (textured) f |= LitFeatures.Textured;
+        if (unlit) f = Shaders.WithLights(f, 0);
+        else
+        {
+            f |= LitFeatures.Lit;
+            if (receiveShadows && _shadowsThisFrame) f |= LitFeatures.Shadowed;
+        }
+        if (!_programs.TryGetValue(f, out var p))
+        {
+            p = new LitProgram(f);
+            if (!p.Load() && _failed.Add(f)) _log.Error($"lit shader variant {f} failed to compile; those surfaces will look wrong");
+            _programs.Add(f, p);
+        }
+        if (p.FrameStamp != _frame)
+        {
+            p.FrameStamp = _frame;
+            SetFrameUniforms(p);
+        }
+        return p;
+    }
+
     public void Load()
     {
-        if (!_lit.Load(Shaders.LitVertex, Shaders.LitFragment, false)) _log.Error("lit shader failed to compile; surfaces will look wrong");
-        if (!_litInstanced.Load(Shaders.LitInstancedVertex, Shaders.LitFragment, true)) _log.Error("instanced lit shader failed to compile; surfaces will look wrong");
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthInstanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         if (IsShaderValid(_depthInstanced))
@@ -199,8 +227,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (_shadowReady) { Rlgl.UnloadTexture(_shadowMap.Depth.Id); Rlgl.UnloadFramebuffer(_shadowMap.Id); _shadowReady = false; }
         _gpu.Dispose();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
-        _lit.Unload();
-        _litInstanced.Unload();
+        foreach (var p in _programs.Values) p.Unload();
+        _programs.Clear();
         if (_depthMat.Maps != null) { MemFree(_depthMat.Maps); _depthMat.Maps = null; }
         if (_depthInstancedMat.Maps != null) { MemFree(_depthInstancedMat.Maps); _depthInstancedMat.Maps = null; }
         if (_depth.Id != 0) UnloadShader(_depth);
@@ -276,20 +304,44 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightCam = new Camera3D(focus - lightDir * back, focus, up, dist, CameraProjection.Orthographic);
 
         BeginTextureMode(_shadowMap);
-        ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(0.5, back * 2);
         BeginMode3D(lightCam);
         var lv = Rlgl.GetMatrixModelview();
         var lp = Rlgl.GetMatrixProjection();
         _lightVP = Raymath.MatrixMultiply(lv, lp);
         // raylib's matrices read as this engine's are transposed.
-        _lightBox = Frustum.FromViewProjection(Matrix4x4.Transpose(_lightVP));
+        var lightVP = Matrix4x4.Transpose(_lightVP);
+
+        // Only the part of the map the camera can read is cleared and drawn: the rest is never sampled.
+        bool seen = ShadowFootprint.Find(cam.ViewMatrix * cam.ProjectionMatrix, lightVP, out var lo, out var hi);
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        if (seen)
+        {
+            const int margin = 2; // the filter reads a texel beyond the footprint
+            x0 = Math.Clamp((int)MathF.Floor((lo.X + 1) * 0.5f * _shadowSize) - margin, 0, _shadowSize);
+            y0 = Math.Clamp((int)MathF.Floor((lo.Y + 1) * 0.5f * _shadowSize) - margin, 0, _shadowSize);
+            x1 = Math.Clamp((int)MathF.Ceiling((hi.X + 1) * 0.5f * _shadowSize) + margin, 0, _shadowSize);
+            y1 = Math.Clamp((int)MathF.Ceiling((hi.Y + 1) * 0.5f * _shadowSize) + margin, 0, _shadowSize);
+            seen = x1 > x0 && y1 > y0;
+        }
+        Stats.ShadowTexels = seen ? (x1 - x0) * (y1 - y0) : 0;
+        if (seen)
+        {
+            // Casters are culled against the same rectangle: the box's x and y squeezed onto it.
+            float cx = (x0 + x1) / (float)_shadowSize - 1, cy = (y0 + y1) / (float)_shadowSize - 1;
+            float hx = (x1 - x0) / (float)_shadowSize, hy = (y1 - y0) / (float)_shadowSize;
+            var squeeze = new Matrix4x4(1 / hx, 0, 0, 0, 0, 1 / hy, 0, 0, 0, 0, 1, 0, -cx / hx, -cy / hy, 0, 1);
+            _lightBox = Frustum.FromViewProjection(lightVP * squeeze);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            ClearBackground(RColor.White);
+        }
 
         // Casters inside the sun's box, each at the detail a texel can show, grouped by mesh.
         var list = reg.MeshRenderers;
         int n = 0;
         float tiny = TinyCasterTexels * texel;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Count && seen; i++)
         {
             if (!_drawable[i]) continue;
             var r = list[i];
@@ -324,6 +376,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Clear(_items, 0, n);
         Rlgl.SetCullFace(1);
+        if (seen) Rlgl.DisableScissorTest();
         EndMode3D();
         EndTextureMode();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -375,8 +428,10 @@ sealed unsafe class SceneRenderer : IDisposable
         _camPos = cam.Transform.Position;
         _far = cam.Far;
         _view = Frustum.FromViewProjection(cam.ViewMatrix * cam.ProjectionMatrix);
-        SetFrameUniforms(_lit, reg, settings);
-        SetFrameUniforms(_litInstanced, reg, settings);
+        _settings = settings;
+        _sun = reg.MainLight;
+        GatherLights(reg);
+        _frameFeatures = Shaders.WithLights(settings.FogDensity > 0 ? LitFeatures.Fog : LitFeatures.None, _localLights);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(_cam3);
@@ -412,12 +467,22 @@ sealed unsafe class SceneRenderer : IDisposable
             Add(ref n, r, mesh, i, DrawKey.Make(SurfaceId(SurfaceKey.Of(m, r.ReceiveShadows)), _gpu.Id(mesh), depth, _far));
         }
         Array.Sort(_itemKeys, _items, 0, n);
+        // Calls go out nearest first (by their nearest member), so what they hide fails the depth test unshaded.
+        int runs = 0;
         for (int start = 0; start < n;)
         {
             int run = DrawKey.RunLength(_itemKeys.AsSpan(0, n), start, MaxInstances);
+            if (runs == _runKeys.Length) { Array.Resize(ref _runKeys, runs * 2); Array.Resize(ref _runs, runs * 2); }
+            _runKeys[runs] = DrawKey.Depth(_itemKeys[start]);
+            _runs[runs++] = ((long)start << 32) | (uint)run;
+            start += run;
+        }
+        Array.Sort(_runKeys, _runs, 0, runs);
+        for (int k = 0; k < runs; k++)
+        {
+            int start = (int)(_runs[k] >> 32), run = (int)(_runs[k] & 0xFFFFFFFF);
             if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
             else DrawBatch(start, run);
-            start += run;
         }
         Array.Clear(_items, 0, n);
         DrawLines(reg);
@@ -444,21 +509,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Stats.Uploads = _gpu.Uploads;
     }
 
-    void SetFrameUniforms(LitProgram p, RenderRegistry reg, RenderSettings settings)
+    /// <summary>This frame's point and spot lights, up to the shader's limit.</summary>
+    void GatherLights(RenderRegistry reg)
     {
-        var sh = p.Shader;
-        var sun = reg.MainLight;
-        var dir = sun != null ? Mathx.SafeNormalize(sun.Direction) : -Vector3.UnitY;
-        var sunColour = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetShaderValue(sh, p.LightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, p.LightColor, sunColour, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, p.ViewPos, _camPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
-        SetShaderValue(sh, p.ShadowTexel, new Vector2(1f / _shadowSize), ShaderUniformDataType.Vec2);
-        SetShaderValueMatrix(sh, p.LightVP, _lightVP);
-
         int n = 0;
         var lights = reg.Lights;
         for (int i = 0; i < lights.Count && n < Shaders.MaxLocalLights; i++)
@@ -472,7 +525,34 @@ sealed unsafe class SceneRenderer : IDisposable
             _lparams[n] = new Vector4(l.Range, MathF.Cos(half), MathF.Cos(half * 0.8f), l.Kind == LightKind.Spot ? 1 : 0);
             n++;
         }
-        SetShaderValue(sh, p.NumLights, n, ShaderUniformDataType.Int);
+        _localLights = n;
+    }
+
+    void SetFrameUniforms(LitProgram p)
+    {
+        var sh = p.Shader;
+        var settings = _settings!;
+        var f = p.Features;
+        if ((f & LitFeatures.Lit) != 0)
+        {
+            var dir = _sun != null ? Mathx.SafeNormalize(_sun.Direction) : -Vector3.UnitY;
+            var sunColour = _sun != null ? Rgb(_sun.Color) * _sun.Intensity : Vector3.Zero;
+            SetShaderValue(sh, p.LightDir, dir, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.LightColor, sunColour, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        }
+        if ((f & LitFeatures.Fog) != 0)
+        {
+            SetShaderValue(sh, p.ViewPos, _camPos, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
+        }
+        if ((f & LitFeatures.Shadowed) != 0)
+        {
+            SetShaderValue(sh, p.ShadowTexel, new Vector2(1f / _shadowSize), ShaderUniformDataType.Vec2);
+            SetShaderValueMatrix(sh, p.LightVP, _lightVP);
+        }
+        int n = Shaders.Lights(f);
         if (n > 0)
         {
             fixed (Vector3* q = _lpos) SetShaderValueV(sh, p.LightPos, q, ShaderUniformDataType.Vec3, n);
@@ -482,12 +562,14 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetSurface(LitProgram p, Engine.Material m, bool receiveShadows, RColor albedo)
+    LitProgram SetSurface(bool instanced, Engine.Material m, bool receiveShadows, RColor albedo)
     {
+        var p = Program(instanced, m.Texture != null, m.Unlit, receiveShadows);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? TextureOrWhite(m.Texture) : _white;
         var tiling = m.Texture != null ? new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
-        p.Surface(Rgb(m.Emission), m.Unlit, _shadowsThisFrame && receiveShadows, tiling);
+        p.Surface(Rgb(m.Emission), tiling);
+        return p;
     }
 
     Texture2D TextureOrWhite(ImageData img)
@@ -499,9 +581,9 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawSingle(MeshRenderer r, Engine.Mesh mesh, int index)
     {
         var m = r.SharedMaterial;
-        SetSurface(_lit, m, r.ReceiveShadows, Rl(m.Color));
+        var p = SetSurface(false, m, r.ReceiveShadows, Rl(m.Color));
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(_gpu.Mesh(mesh), _lit.Material, Matrix4x4.Transpose(_world[index]));
+        DrawMesh(_gpu.Mesh(mesh), p.Material, Matrix4x4.Transpose(_world[index]));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.Triangles += mesh.TriangleCount;
@@ -512,14 +594,14 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         ref readonly var first = ref _items[start];
         var m = first.Renderer.SharedMaterial;
-        SetSurface(_litInstanced, m, first.Renderer.ReceiveShadows, RColor.White);
+        var program = SetSurface(true, m, first.Renderer.ReceiveShadows, RColor.White);
         for (int k = 0; k < count; k++)
         {
             ref readonly var it = ref _items[start + k];
             _instances[k] = DrawKey.Pack(_world[it.Index], Rl(it.Renderer.SharedMaterial.Color));
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), _litInstanced.Material, p, count);
+        fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), program.Material, p, count);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.Batches++;
@@ -591,10 +673,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void FlushSegments(Raylib_cs.Mesh segment, Engine.Material mat, bool unlit, int count)
     {
-        var p = _litInstanced;
+        var p = Program(true, false, unlit, true);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        p.Surface(Rgb(mat.Emission), unlit, _shadowsThisFrame, new Vector4(1, 1, 0, 0));
+        p.Surface(Rgb(mat.Emission), new Vector4(1, 1, 0, 0));
         fixed (Matrix4x4* q = _instances) DrawMeshInstanced(segment, p.Material, q, count);
         Stats.DrawCalls++;
         Stats.Batches++;

@@ -1,140 +1,208 @@
+using System.Text;
+
 namespace Silkstrike.Engine.Desktop;
+
+/// <summary>What a lit-shader variant includes. A software rasteriser runs both sides of every branch, so features a
+/// draw does not use are left out of its shader rather than switched off with a uniform.</summary>
+[Flags]
+enum LitFeatures
+{
+    None = 0,
+    /// <summary>Placement (and colour) per instance.</summary>
+    Instanced = 1,
+    /// <summary>Samples the material's picture; without it the surface is its colour alone.</summary>
+    Textured = 2,
+    /// <summary>Lit by the sun and ambient light; without it the surface shows its colour unlit.</summary>
+    Lit = 4,
+    /// <summary>Reads the sun's shadow map (only with Lit).</summary>
+    Shadowed = 8,
+    Fog = 16,
+    /// <summary>Bits from here hold the number of point and spot lights (0 to 4, only with Lit).</summary>
+    LightShift = 5,
+}
 
 /// <summary>GLSL 3.30 sources of the 3D pass.</summary>
 static class Shaders
 {
     public const int MaxLocalLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    public static LitFeatures WithLights(LitFeatures f, int lights) =>
+        (f & ~(LitFeatures)(7 << (int)LitFeatures.LightShift)) | (LitFeatures)(Math.Clamp(lights, 0, MaxLocalLights) << (int)LitFeatures.LightShift);
+
+    public static int Lights(LitFeatures f) => ((int)f >> (int)LitFeatures.LightShift) & 7;
+
+    /// <summary>The variant's defines, after the version line.</summary>
+    static string Header(LitFeatures f)
+    {
+        bool lit = (f & LitFeatures.Lit) != 0;
+        int lights = lit ? Lights(f) : 0;
+        var sb = new StringBuilder("#version 330\n");
+        sb.Append("#define INSTANCED ").Append((f & LitFeatures.Instanced) != 0 ? 1 : 0).Append('\n');
+        sb.Append("#define TEXTURED ").Append((f & LitFeatures.Textured) != 0 ? 1 : 0).Append('\n');
+        sb.Append("#define LIT ").Append(lit ? 1 : 0).Append('\n');
+        sb.Append("#define SHADOWED ").Append(lit && (f & LitFeatures.Shadowed) != 0 ? 1 : 0).Append('\n');
+        sb.Append("#define FOG ").Append((f & LitFeatures.Fog) != 0 ? 1 : 0).Append('\n');
+        sb.Append("#define LIGHTS ").Append(lights).Append('\n');
+        sb.Append("#define NEEDPOS ").Append((f & LitFeatures.Fog) != 0 || lights > 0 ? 1 : 0).Append('\n');
+        return sb.ToString();
+    }
+
+    public static string LitVertex(LitFeatures f) => Header(f) + LitVertexBody;
+    public static string LitFragment(LitFeatures f) => Header(f) + LitFragmentBody;
+
+    // An instance's colour rides in its matrix's last row, which a placement always leaves as 0, 0, 0, 1; the normal
+    // matrix is the cofactor matrix (the inverse transpose up to the determinant, whose sign keeps mirrored parts right).
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #if INSTANCED
+        layout(location = 8) in mat4 instanceTransform; // clear of raylib's own attribute slots, the same in every instanced shader
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform vec4 tiling;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragLight;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        void main() {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragLight = lightVP * wp;
-            fragUv = vertexTexCoord * tiling.xy + tiling.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>The lit vertex stage for instanced draws: each instance brings its placement, with its colour tucked
-    /// into the matrix's last row (always 0, 0, 0, 1 for a placement), and works out its own normal matrix.</summary>
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        layout(location = 8) in mat4 instanceTransform; // clear of raylib's own attribute slots, the same in both instanced shaders
+        #endif
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec4 tiling;
+        #if NEEDPOS
         out vec3 fragPos;
+        #endif
+        #if LIT
         out vec3 fragNormal;
+        #endif
+        #if SHADOWED
         out vec4 fragLight;
+        #endif
+        #if TEXTURED
         out vec2 fragUv;
+        #endif
         out vec4 fragColor;
         void main() {
+        #if INSTANCED
             mat4 m = instanceTransform;
             vec4 tint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
             vec4 wp = m * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            // The cofactor matrix is the inverse transpose up to its determinant, whose sign keeps mirrored parts right.
+            gl_Position = mvp * wp;
+            fragColor = vertexColor * tint;
+        #if LIT
             mat3 a = mat3(m);
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             fragNormal = normalize(cof * vertexNormal) * sign(dot(a[0], cof[0]));
+        #endif
+        #else
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor;
+        #if LIT
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+        #endif
+        #if NEEDPOS
+            fragPos = wp.xyz;
+        #endif
+        #if SHADOWED
             fragLight = lightVP * wp;
+        #endif
+        #if TEXTURED
             fragUv = vertexTexCoord * tiling.xy + tiling.zw;
-            fragColor = vertexColor * tint;
-            gl_Position = mvp * wp;
+        #endif
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string LitFragmentBody = """
+        #if NEEDPOS
         in vec3 fragPos;
+        #endif
+        #if LIT
         in vec3 fragNormal;
+        #endif
+        #if SHADOWED
         in vec4 fragLight;
+        #endif
+        #if TEXTURED
         in vec2 fragUv;
-        in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        #if LIT
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec3 emission;
-        uniform float fogDensity;
-        uniform int useShadow;
-        uniform int unlit;
+        #endif
+        #if SHADOWED
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
-        uniform int numLights;
+        #endif
+        #if LIGHTS > 0
         uniform vec3 lightPos[4];
         uniform vec3 lightCol[4];
         uniform vec3 lightAxis[4];
         uniform vec4 lightParams[4];   // range, cos outer, cos inner, 1 = spot
+        #endif
+        #if FOG
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        #endif
         out vec4 finalColor;
 
+        #if SHADOWED
         float sunVisible(vec3 n) {
-            if (useShadow == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.z > 1.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
-            vec2 texel = shadowTexel;
+            float z = p.z - bias;
+            vec2 t = shadowTexel;
             float s = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    s += (p.z - bias > texture(shadowMap, p.xy + texel * vec2(x, y)).r) ? 0.0 : 1.0;
+                    s += (z > texture(shadowMap, p.xy + t * vec2(x, y)).r) ? 0.0 : 1.0;
             return s / 9.0;
         }
+        #endif
 
         void main() {
+        #if TEXTURED
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 c;
-            if (unlit == 1) {
-                c = base.rgb;
-            } else {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float ndl = max(dot(n, -lightDir), 0.0);
-                vec3 light = ambient + lightColor * ndl * (ndl > 0.0 ? sunVisible(n) : 1.0);
-                for (int i = 0; i < 4; i++) {
-                    if (i >= numLights) break;
-                    vec3 d = lightPos[i] - fragPos;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 0.0001);
-                    float att = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
-                    att *= att;
-                    if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-l, lightAxis[i]));
-                    light += lightCol[i] * max(dot(n, l), 0.0) * att;
-                }
-                c = base.rgb * light;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float ndl = max(dot(n, -lightDir), 0.0);
+        #if SHADOWED
+            // Where the sun does not reach (ndl = 0) the shadow term does not matter.
+            vec3 light = ambient + lightColor * (ndl * sunVisible(n));
+        #else
+            vec3 light = ambient + lightColor * ndl;
+        #endif
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 d = lightPos[i] - fragPos;
+                float dist = length(d);
+                vec3 l = d / max(dist, 0.0001);
+                float att = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
+                att *= att;
+                if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-l, lightAxis[i]));
+                light += lightCol[i] * max(dot(n, l), 0.0) * att;
             }
-            c += emission;
-            float fog = 0.0;
-            if (fogDensity > 0.0) {
-                vec3 d = viewPos - fragPos;
-                fog = 1.0 - exp(-fogDensity * fogDensity * dot(d, d));
-            }
-            finalColor = vec4(mix(c, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+        #endif
+            vec3 c = base.rgb * light + emission;
+        #else
+            vec3 c = base.rgb + emission;
+        #endif
+        #if FOG
+            vec3 toEye = viewPos - fragPos;
+            float fog = 1.0 - exp(-fogDensity * fogDensity * dot(toEye, toEye));
+            c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
+        #endif
+            finalColor = vec4(c, base.a);
         }
         """;
 
@@ -148,7 +216,7 @@ static class Shaders
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform; // clear of raylib's own attribute slots, the same in both instanced shaders
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() {
             mat4 m = instanceTransform;

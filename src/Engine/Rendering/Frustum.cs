@@ -82,3 +82,96 @@ public static class DetailLevel
         return d > 1e-12f && float.IsFinite(d) ? allowedPixels / d : 0f;
     }
 }
+
+/// <summary>Which part of a shadow map a camera can ever read: the light-space rectangle covering every point of the
+/// camera's view volume that lies inside the light's box. Drawing only that part of the map gives the same picture.</summary>
+public static class ShadowFootprint
+{
+    static readonly int[][] s_faces =
+    {
+        new[] { 0, 2, 6, 4 }, new[] { 1, 5, 7, 3 }, // x = −1, x = +1 (corner index bits: x, y, z)
+        new[] { 0, 4, 5, 1 }, new[] { 2, 3, 7, 6 }, // y
+        new[] { 0, 1, 3, 2 }, new[] { 4, 6, 7, 5 }, // z
+    };
+
+    /// <summary>The rectangle, in the light's normalised x and y (−1 to 1 across the map), or false when the camera
+    /// sees nothing of the box. Both matrices are view-projections in this engine's row-vector order with OpenGL
+    /// clip depth; the light's must be orthographic.</summary>
+    public static bool Find(in Matrix4x4 cameraViewProjection, in Matrix4x4 lightViewProjection, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (!Matrix4x4.Invert(cameraViewProjection, out var camInv) || !Matrix4x4.Invert(lightViewProjection, out var lightInv))
+        {
+            min = -Vector2.One; max = Vector2.One;
+            return true;
+        }
+        Span<Vector3> cam = stackalloc Vector3[8];   // the camera's volume in light space
+        Span<Vector3> box = stackalloc Vector3[8];   // the light's box in world space
+        for (int i = 0; i < 8; i++)
+        {
+            var ndc = new Vector4((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1, 1);
+            var w = Vector4.Transform(ndc, camInv);
+            var world = new Vector3(w.X, w.Y, w.Z) / w.W;
+            var l = Vector4.Transform(new Vector4(world, 1), lightViewProjection);
+            cam[i] = new Vector3(l.X, l.Y, l.Z) / l.W;
+            var b = Vector4.Transform(ndc, lightInv);
+            box[i] = new Vector3(b.X, b.Y, b.Z) / b.W;
+        }
+        var view = Frustum.FromViewProjection(cameraViewProjection);
+        Span<Vector3> poly = stackalloc Vector3[16];
+        Span<Vector3> tmp = stackalloc Vector3[16];
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        // Faces of the camera's volume cut to the box, and faces of the box cut to the camera's volume: between them
+        // they hold every corner of the overlap.
+        for (int f = 0; f < 6; f++)
+        {
+            int n = Load(cam, s_faces[f], poly);
+            for (int k = 0; k < 6 && n > 0; k++)
+            {
+                var plane = new Vector4(k / 2 == 0 ? 1 : 0, k / 2 == 1 ? 1 : 0, k / 2 == 2 ? 1 : 0, 1);
+                if (k % 2 == 1) plane = new Vector4(-plane.X, -plane.Y, -plane.Z, 1);
+                n = Clip(poly, n, plane, tmp);
+            }
+            for (int i = 0; i < n; i++) { lo = Vector2.Min(lo, new Vector2(poly[i].X, poly[i].Y)); hi = Vector2.Max(hi, new Vector2(poly[i].X, poly[i].Y)); }
+
+            n = Load(box, s_faces[f], poly);
+            for (int k = 0; k < 6 && n > 0; k++) n = Clip(poly, n, view.Plane(k), tmp);
+            for (int i = 0; i < n; i++)
+            {
+                var l = Vector4.Transform(new Vector4(poly[i], 1), lightViewProjection);
+                var p = new Vector2(l.X, l.Y) / l.W;
+                lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p);
+            }
+        }
+        if (lo.X > hi.X || lo.Y > hi.Y) return false;
+        min = Vector2.Clamp(lo, -Vector2.One, Vector2.One);
+        max = Vector2.Clamp(hi, -Vector2.One, Vector2.One);
+        return true;
+    }
+
+    static int Load(ReadOnlySpan<Vector3> corners, int[] face, Span<Vector3> poly)
+    {
+        for (int i = 0; i < 4; i++) poly[i] = corners[face[i]];
+        return 4;
+    }
+
+    /// <summary>Keeps the part of a convex polygon where plane·p + w ≥ 0.</summary>
+    static int Clip(Span<Vector3> poly, int n, Vector4 plane, Span<Vector3> tmp)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % n];
+            float da = plane.X * a.X + plane.Y * a.Y + plane.Z * a.Z + plane.W;
+            float db = plane.X * b.X + plane.Y * b.Y + plane.Z * b.Z + plane.W;
+            if (da >= 0) tmp[m++] = a;
+            if ((da >= 0) != (db >= 0) && m < tmp.Length) tmp[m++] = a + (b - a) * (da / (da - db));
+            if (m >= tmp.Length - 1) break;
+        }
+        tmp[..m].CopyTo(poly);
+        return m;
+    }
+}
