@@ -56,12 +56,12 @@ public sealed class Runtime : IDisposable
     public event Action? Quitting;
     public int LiveComponentCount => _live.Count - _liveHoles;
 
-    /// <summary>Creates an object in the active scene, or in the parent's scene when one is given.</summary>
-    public GameObject CreateObject(string name, Transform? parent = null) => Scenes.Active.CreateObject(name, parent);
+    /// <summary>Creates an object in the parent's scene, else in the scene being built, else in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => Scenes.Target.CreateObject(name, parent);
 
     public GameObject Spawn(Template template, Transform? parent = null)
     {
-        var scene = parent?.GameObject.Scene ?? Scenes.Active;
+        var scene = parent?.GameObject.Scene ?? Scenes.Target;
         var root = scene.CreateObject(template.Name, parent);
         // Built while inactive so every component is configured before it is created.
         root.SetActive(false);
@@ -72,7 +72,7 @@ public sealed class Runtime : IDisposable
 
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var scene = parent?.GameObject.Scene ?? Scenes.Active;
+        var scene = parent?.GameObject.Scene ?? Scenes.Target;
         var root = scene.CreateObject(template.Name, parent);
         root.SetActive(false);
         root.Transform.Position = position;

@@ -35,6 +35,10 @@ public sealed class SceneManager
     /// <summary>Frames a background load takes to reach 0.9; stands in for streaming time.</summary>
     public int BackgroundLoadFrames { get; set; } = 6;
     public Scene Active { get; private set; }
+    /// <summary>The scene a builder is filling right now; objects created without a parent go there.</summary>
+    public Scene? Building { get; private set; }
+    /// <summary>Where an object created without a parent belongs: the scene being built, else the active one.</summary>
+    public Scene Target => Building ?? Active;
     public string ActiveName => Active.Name;
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene Persistent { get; }
@@ -98,6 +102,7 @@ public sealed class SceneManager
     Scene Build(string name)
     {
         var scene = new Scene(_rt, name);
+        Building = scene;
         try { _builders[name](scene); }
         catch (Exception e)
         {
@@ -105,6 +110,7 @@ public sealed class SceneManager
             scene.DestroyAll();
             scene = new Scene(_rt, name);
         }
+        finally { Building = null; }
         return scene;
     }
 

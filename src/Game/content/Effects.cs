@@ -50,7 +50,7 @@ public static class Effects
         flash.ColorOverLife = Gradient.FadeOut(); flash.Texture = EffectsTextures.Flare;
 
         var fire = Child(root, "Fire", Up);
-        OneShot(fire, 22);
+        OneShot(fire, 16);
         fire.Shape = ParticleShape.Sphere; fire.ShapeRadius = 0.4f;
         fire.StartSpeed = new FloatRange(1.5f, 4.5f); fire.Drag = 2.5f; fire.StartLifetime = new FloatRange(0.45f, 0.8f);
         fire.StartSize = new FloatRange(1.0f, 1.8f); fire.SizeOverLife = new Ramp((0f, 0.5f), (0.3f, 1f), (1f, 1.25f));
@@ -60,10 +60,10 @@ public static class Effects
         fire.Blend = ParticleBlend.Additive; fire.Texture = EffectsTextures.Smoke;
 
         var smoke = Child(root, "Smoke", Up);
-        OneShot(smoke, 14);
+        OneShot(smoke, 9);
         smoke.Shape = ParticleShape.Hemisphere; smoke.ShapeRadius = 0.6f;
         smoke.StartSpeed = new FloatRange(1, 2.5f); smoke.Drag = 1.2f; smoke.GravityModifier = -0.05f;
-        smoke.StartLifetime = new FloatRange(1.4f, 2.2f); smoke.StartSize = new FloatRange(1.2f, 1.8f); smoke.SizeOverLife = Ramp.Linear(0.7f, 2f);
+        smoke.StartLifetime = new FloatRange(1.2f, 1.9f); smoke.StartSize = new FloatRange(1.0f, 1.5f); smoke.SizeOverLife = Ramp.Linear(0.7f, 1.7f);
         smoke.StartRotation = new FloatRange(0, 360); smoke.RotationSpeed = new FloatRange(-30, 30);
         smoke.StartColor = new Color(0.28f, 0.26f, 0.27f, 0.85f); smoke.StartColorMax = new Color(0.45f, 0.42f, 0.42f, 0.85f);
         smoke.ColorOverLife = new Gradient((0f, Color.White.WithAlpha(0)), (0.12f, Color.White), (1f, Color.White.WithAlpha(0)));

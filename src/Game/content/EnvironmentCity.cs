@@ -65,7 +65,7 @@ public static class CityKit
         trigger.Size = new Vector3(4.4f, 4.4f, 1.2f);
         var r = PropsKit.Part(root.Transform, "Torus", RingMesh, RingMaterial, Vector3.Zero, new Vector3(90, 0, 0), castShadows: false);
         r.ReceiveShadows = false;
-        var glow = PropsKit.Part(root.Transform, "Glow", Mesh.Quad, RingGlowMaterial, Vector3.Zero, scale: new Vector3(6.4f), castShadows: false);
+        var glow = PropsKit.Part(root.Transform, "Glow", Mesh.Quad, RingGlowMaterial, Vector3.Zero, scale: new Vector3(5.8f), castShadows: false);
         glow.ReceiveShadows = false;
         var fx = root.Runtime.CreateObject("Fx", root.Transform);
         root.Runtime.Spawn(Effects.RingBurst, fx.Transform);
@@ -85,7 +85,7 @@ public static class CityKit
     {
         var img = new ImageData("ring-glow", 128, 128);
         var c = new Vector2(0.5f);
-        Paint.Fill(img, Paint.Ring(c, 0.37f, 0.02f), Color.White, 0.1f);
+        Paint.Fill(img, Paint.Ring(c, 0.41f, 0.02f), Color.White, 0.07f);
         Paint.Fill(img, Paint.Circle(c, 0.3f), Paint.Radial(c, 0.3f, Color.White.WithAlpha(0.05f), Color.White.WithAlpha(0.3f)));
         img.Touch();
         return img;

@@ -12,6 +12,8 @@ public static class Showroom
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
+    static readonly Vector3 CameraAt = new(0, 3.6f, 16.5f);
+
     public static void Build(Scene scene)
     {
         var settings = scene.Runtime.Rendering.Settings;
@@ -28,7 +30,7 @@ public static class Showroom
         cam.FieldOfView = 52;
         cam.Far = 400;
         // Low and far enough back that the front row clears the interface card along the bottom.
-        camGo.Transform.Position = new Vector3(0, 3.6f, 16.5f);
+        camGo.Transform.Position = CameraAt;
         camGo.Transform.LookAt(new Vector3(0, 1.4f, 0));
 
         var sun = CityKit.AddSun(scene, 1.15f);
@@ -111,11 +113,11 @@ public static class Showroom
         splat.Transform.LocalScale = new Vector3(1.1f);
         var rope = scene.CreateObject("Rope").AddComponent<LineRenderer>();
         rope.Material = Props.WebRopeMaterial;
-        rope.PositionCount = 16;
+        rope.PositionCount = 10;
         var a = new Vector3(2.6f, y + 0.75f, z - 0.15f); var b = new Vector3(3.2f, 2.4f, z + 0.8f);
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 10; i++)
         {
-            float t = i / 15f;
+            float t = i / 9f;
             rope.SetPosition(i, Vector3.Lerp(a, b, t) + new Vector3(0, -0.35f * MathF.Sin(t * MathF.PI), 0));
         }
         rope.WidthStart = 0.05f; rope.WidthEnd = 0.03f;
@@ -198,9 +200,16 @@ public static class Showroom
 
     static void City(Scene scene, Transform stage)
     {
-        // The street runs away from the camera behind the stage, towards the sky.
-        Spawn(stage, CityKit.Block(0), new Vector3(0, -0.05f, -9), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
-        CityKit.AddSkyBackdrop(stage, new Vector3(0, 30, -75), new Vector2(160, 80), Color.Hex(0x4E4FA8), Color.Hex(0xC58ACB), Color.Hex(0xFFB08A));
+        // The street runs away from the camera behind the stage, towards a warm glow low in the sky. The sky above is
+        // the clear colour (free to draw); the glow is a band whose top matches it once fogged.
+        Spawn(stage, CityKit.Block(0), new Vector3(0, -0.05f, -16), Mathx.FromEulerDegrees(new Vector3(0, 180, 0)));
+        var settings = scene.Runtime.Rendering.Settings;
+        const float bandZ = -90, bandHeight = 34;
+        float d = Vector3.Distance(CameraAt, new Vector3(0, bandHeight / 2, bandZ)) * settings.FogDensity;
+        float f = 1 - MathF.Exp(-d * d);
+        Color Unfog(Color c) => new((c.R - f * settings.FogColor.R) / (1 - f), (c.G - f * settings.FogColor.G) / (1 - f), (c.B - f * settings.FogColor.B) / (1 - f));
+        var top = Unfog(settings.SkyColor);
+        CityKit.AddSkyBackdrop(stage, new Vector3(0, bandHeight / 2 - 1, bandZ), new Vector2(150, bandHeight), top, Color.Lerp(top, Color.Hex(0xE79AC4), 0.7f), Color.Hex(0xFFB488));
     }
 
     static void EffectsRow(Scene scene, Transform stage, ShowroomDirector director)

@@ -126,4 +126,18 @@ public class SceneTests
         Assert.NotNull(seeker!.FoundInScene);
         Assert.NotNull(seeker.FoundInChildren);
     }
+
+    [Fact]
+    public void Objects_created_without_a_parent_during_a_build_belong_to_the_scene_being_built()
+    {
+        using var w = new TestWorld();
+        var t = new Template("spawned", _ => { });
+        w.Runtime.Scenes.Register("S", s => { w.Runtime.CreateObject("loose"); w.Runtime.Spawn(t); });
+        var op = w.Runtime.Scenes.LoadInBackground("S");
+        w.Frames(10);
+        Assert.True(op.IsDone);
+        Assert.NotNull(w.Runtime.Scenes.Active.FindObject("loose"));
+        Assert.NotNull(w.Runtime.Scenes.Active.FindObject("spawned"));
+        Assert.Null(w.Runtime.Scenes.Building);
+    }
 }
