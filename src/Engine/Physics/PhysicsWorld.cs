@@ -928,6 +928,28 @@ public sealed class PhysicsWorld : IDisposable
         list.Add(c);
     }
 
+    /// <summary>Takes out, for good, the switched-off constraints kept for this pair of bodies (made ahead by
+    /// <see cref="ReserveSpring"/>, or left by a joint between them). Kept constraints tie the pair into one island of the
+    /// simulation, so while one of them moves the other is simulated too: once the pair can no longer be tied, dropping
+    /// them lets each come to rest on its own. A joint made between them later makes its constraints anew.</summary>
+    public void DropSpares(RigidBody body, RigidBody? connected)
+    {
+        if (_disposed || body == null || _spares.Count == 0) return;
+        var h1 = BodyOf(body);
+        var h2 = connected != null ? BodyOf(connected) : null;
+        if (h1 == null || (connected != null && h2 == null)) return;
+        ulong a = h1.Body.RigidBodyId, b = (h2?.Body ?? _world.NullBody).RigidBodyId;
+        DropSpares((a, b));
+        DropSpares((b, a));
+    }
+
+    void DropSpares((ulong, ulong) key)
+    {
+        if (!_spares.Remove(key, out var list)) return;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsValid) _world.Remove(list[i]);
+        list.Clear();
+    }
+
     void PurgeSpares(JBody body)
     {
         if (_spares.Count == 0) return;

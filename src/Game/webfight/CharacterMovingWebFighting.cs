@@ -233,6 +233,7 @@ public sealed class GamePoint : Component
             if (_isActivated && CheckEnemiesAreDead() && !_isComplited)
             {
                 _isComplited = true;
+                FindFirst<WebTies>(true)?.FightWon(this);
                 route?.MoveToNextPoint();
                 yield break;
             }

@@ -170,7 +170,7 @@ public static class WebFightKit
             foreach (var e in enemies) if (WebTies.BodyOf(e) is { } b) bodies.Add(b);
             foreach (var pr in props) if (pr.GetComponent<RigidBody>() is { } b) bodies.Add(b);
             foreach (var bx in boxes) if (bx._rigidbody != null) bodies.Add(bx._rigidbody);
-            ties.PrepareFight(bodies);
+            ties.PrepareFight(p, bodies);
             count += enemies.Count;
         }
         // Two springs a tie, about two ties an enemy.

@@ -9,6 +9,14 @@ namespace Silkstrike.Game;
 public sealed class WebTies : Component
 {
     readonly Dictionary<RigidBody, RigidBody> _anchors = new();
+    readonly Dictionary<GamePoint, RigidBody[]> _fights = new();
+    readonly RoutinePool<ReleaseRoutine> _releases;
+
+    public WebTies() => _releases = new(() => new ReleaseRoutine(this));
+
+    /// <summary>How long after a fight is won what was made for its ties is kept: a tie the last blow made, or a web
+    /// still flying, may yet want it.</summary>
+    public const float ReleaseDelay = 3f;
 
     public int AnchorsLeft => _anchors.Count;
 
@@ -24,9 +32,12 @@ public sealed class WebTies : Component
     }
 
     /// <summary>Makes the ties of one fight: every pair of the bodies both ways, and an anchor for each.</summary>
-    public void PrepareFight(IReadOnlyList<RigidBody> bodies)
+    public void PrepareFight(GamePoint point, IReadOnlyList<RigidBody> bodies)
     {
         var physics = Runtime.Physics;
+        var kept = new RigidBody[bodies.Count];
+        for (int i = 0; i < kept.Length; i++) kept[i] = bodies[i];
+        _fights[point] = kept;
         for (int i = 0; i < bodies.Count; i++)
         {
             var x = bodies[i];
@@ -47,6 +58,49 @@ public sealed class WebTies : Component
             }
             for (int k = 0; k < bodies.Count; k++)
                 if (k != i && bodies[k] != null && !bodies[k].Destroyed) physics.ReserveSpring(x, bodies[k]);
+        }
+    }
+
+    /// <summary>The fight at the point is won: what was made for its ties goes a little later (see
+    /// <see cref="ReleaseDelay"/>).</summary>
+    public void FightWon(GamePoint point)
+    {
+        if (!_fights.ContainsKey(point)) return;
+        StartSequence(_releases.Get().For(point));
+    }
+
+    sealed class ReleaseRoutine(WebTies ties) : Routine
+    {
+        GamePoint? _point;
+
+        public ReleaseRoutine For(GamePoint point) { _point = point; return this; }
+
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0) return Next(1, Wait.Seconds(ReleaseDelay), ref wait);
+            if (_point != null) ties.ReleaseFight(_point);
+            _point = null;
+            return false;
+        }
+    }
+
+    /// <summary>What was made for the ties of the fight at the point and not used goes, so the bodies that lie there
+    /// rest on their own instead of being simulated together (a tie already made stays).</summary>
+    public void ReleaseFight(GamePoint point)
+    {
+        if (!_fights.Remove(point, out var bodies)) return;
+        var physics = Runtime.Physics;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var x = bodies[i];
+            if (x == null || x.Destroyed) continue;
+            if (_anchors.Remove(x, out var anchor) && !anchor.Destroyed)
+            {
+                physics.DropSpares(x, anchor);
+                physics.DropSpares(anchor, x);
+            }
+            for (int k = i + 1; k < bodies.Length; k++)
+                if (bodies[k] != null && !bodies[k].Destroyed) physics.DropSpares(x, bodies[k]);
         }
     }
 
