@@ -4,8 +4,9 @@ namespace Silkstrike.Engine;
 
 /// <summary>Pools of template copies built ahead, per scene. Once a template has a pool in a scene, spawning it there
 /// takes a dormant copy (or builds one more when none is free), and destroying the copy puts it back: its components
-/// are disabled and made new again (created, enabled and given a first frame when it next comes out, with their
-/// settings as the template built them), objects and components added to it since are destroyed, and its objects go
+/// are disabled and made new again (created, enabled and given a first frame when it next comes out; the engine's own
+/// with their settings as the template built them, others put back what they need in
+/// <see cref="Component.OnRecycle"/>), objects and components added to it since are destroyed, and its objects go
 /// back to their places, names and active flags. A copy that lost a part (an object moved out of its tree, or a
 /// component destroyed) cannot go back whole: it is destroyed as usual and what left it lives on.</summary>
 public sealed class TemplatePools

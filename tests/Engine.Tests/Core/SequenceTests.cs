@@ -96,4 +96,60 @@ public class SequenceTests
         w.Frames(1);
         Assert.Equal(0.2 + 1 / 3.0, t.GameTime, 4);
     }
+    /// <summary>Counts up once a frame to its limit, noting each stage it passes.</summary>
+    sealed class Steps : Routine
+    {
+        public int Limit, Count, Starts;
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0) Starts++;
+            if (Count >= Limit) return false;
+            Count++;
+            return Next(1, Wait.Frame, ref wait);
+        }
+    }
+
+    [Fact]
+    public void A_routine_runs_from_its_first_stage_at_every_start_and_starting_it_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        var o = w.Create("o").AddComponent<Owner>();
+        var r = new Steps { Limit = 3 };
+        o.StartSequence(r);
+        w.Frames(5);
+        Assert.False(r.IsRunning);
+        Assert.Equal((3, 1), (r.Count, r.Starts));
+
+        // Started again while running, it begins anew rather than running twice.
+        r.Count = 0;
+        o.StartSequence(r);
+        w.Frames(1);
+        o.StartSequence(r);
+        w.Frames(5);
+        Assert.Equal(3, r.Starts);
+        Assert.Equal(3, r.Count);
+        Assert.False(r.IsRunning);
+
+        var s = new Steps { Limit = 2 };
+        void Run() { s.Count = 0; o.StartSequence(s); w.Frames(3); }
+        Assert.Equal(0, Allocations.Measure(() => { Run(); Run(); }, warmup: Run));
+    }
+
+    [Fact]
+    public void A_routine_pool_hands_out_an_idle_routine_and_makes_another_only_while_all_run()
+    {
+        using var w = new TestWorld();
+        var o = w.Create("o").AddComponent<Owner>();
+        int made = 0;
+        var pool = new RoutinePool<Steps>(() => { made++; return new Steps { Limit = 2 }; });
+        var a = pool.Get();
+        Assert.Same(a, pool.Get());
+        o.StartSequence(a);
+        var b = pool.Get();
+        Assert.NotSame(a, b);
+        o.StartSequence(b);
+        w.Frames(3);
+        Assert.Same(a, pool.Get());
+        Assert.Equal(2, made);
+    }
 }

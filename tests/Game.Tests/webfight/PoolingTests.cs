@@ -1,0 +1,119 @@
+using System.Numerics;
+using Silkstrike.Engine;
+using Silkstrike.Tests;
+
+namespace Silkstrike.Game.Tests;
+
+public class PoolingTests
+{
+    /// <summary>Every particle of the effect, relative to where it was spawned, after a number of frames.</summary>
+    static List<(int count, Vector3 sum, Vector3 firstVelocity)> Play(FightWorld f, Vector3 at, int frames, out GameObject fx)
+    {
+        fx = f.Runtime.Spawn(WebFightKit.Explosion, at, Quaternion.Identity);
+        f.Frames(frames);
+        var systems = new List<ParticleSystem>();
+        fx.GetComponentsInChildren(systems);
+        var shot = new List<(int, Vector3, Vector3)>();
+        foreach (var ps in systems)
+        {
+            var sum = Vector3.Zero;
+            foreach (var p in ps.Particles) sum += p.Position - (ps.SimulationSpace == SimulationSpace.World ? at : Vector3.Zero);
+            shot.Add((ps.ParticleCount, sum, ps.ParticleCount > 0 ? ps.Particles[0].Velocity : Vector3.Zero));
+        }
+        return shot;
+    }
+
+    static void AssertSame(List<(int count, Vector3 sum, Vector3 firstVelocity)> a, List<(int count, Vector3 sum, Vector3 firstVelocity)> b, string what)
+    {
+        Assert.Equal(a.Count, b.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].count, b[i].count);
+            Assert.True(Vector3.Distance(a[i].sum, b[i].sum) < 1e-3f, $"{what}, system {i}: {a[i].sum} against {b[i].sum}");
+            Assert.True(Vector3.Distance(a[i].firstVelocity, b[i].firstVelocity) < 1e-4f, $"{what}, system {i}");
+        }
+    }
+
+    [Fact]
+    public void A_pooled_explosion_plays_both_times_as_freshly_built_ones_do()
+    {
+        // The same two explosions, one after the other, in a fight that pools them and in one that builds each anew.
+        using var pooled = new FightWorld((w, scene) => scene.Runtime.Pools.Prewarm(WebFightKit.Explosion, 1, scene));
+        using var fresh = new FightWorld();
+        var at = new Vector3(1, 0.5f, -6);
+        var pooledFirst = Play(pooled, at, 20, out var fx1);
+        var freshFirst = Play(fresh, at, 20, out _);
+        Assert.Contains(pooledFirst, s => s.count > 0);
+        AssertSame(freshFirst, pooledFirst, "first");
+
+        // Each takes itself away after its time; the pooled one goes back to its pool.
+        pooled.Seconds(3);
+        fresh.Seconds(3);
+        Assert.Equal(1, pooled.Runtime.Pools.FreeCount(WebFightKit.Explosion));
+
+        var pooledSecond = Play(pooled, at, 20, out var fx2);
+        var freshSecond = Play(fresh, at, 20, out _);
+        Assert.Same(fx1, fx2);
+        Assert.Equal(1, pooled.Runtime.Pools.BuiltCount(WebFightKit.Explosion));
+        AssertSame(freshSecond, pooledSecond, "second");
+    }
+
+    sealed class Level : IDisposable
+    {
+        public readonly Log Log = Log.Capturing();
+        public readonly Runtime Runtime;
+        public readonly HeadlessHost Host;
+        public Level(string name)
+        {
+            Runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = Log, Offline = true });
+            Host = new HeadlessHost(Runtime) { RecordTimings = false };
+            GameSetup.Install(Runtime, new GameSettings { Autoplay = true });
+            Runtime.Scenes.Load(name);
+            Runtime.EndFrame();
+        }
+        public bool Won => Log.Contains("level 1 completed");
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Fact]
+    public void A_level_plays_its_webs_deaths_and_explosions_without_allocating()
+    {
+        // The busiest level, as the level benchmark plays it: once through to warm up, then again from the start tap.
+        Level? game = null;
+        EnemyWebFighting[] enemies = Array.Empty<EnemyWebFighting>();
+        int websFree = 0, explosionsFree = 0, fewestWebs = int.MaxValue, fewestExplosions = int.MaxValue, frames = 0;
+        try
+        {
+            long bytes = Allocations.Measure(
+                () =>
+                {
+                    var pools = game!.Runtime.Pools;
+                    for (; frames < 6000 && !game.Won; frames++)
+                    {
+                        game.Host.RunFrame();
+                        fewestWebs = Math.Min(fewestWebs, pools.FreeCount(WebFightKit.WebController));
+                        fewestExplosions = Math.Min(fewestExplosions, pools.FreeCount(WebFightKit.Explosion));
+                    }
+                },
+                warmup: () =>
+                {
+                    using (var first = new Level("WebFight_06")) first.Host.RunUntil(() => first.Won, 6000);
+                    game = new Level("WebFight_06");
+                    game.Host.Run(120);
+                    var found = new List<EnemyWebFighting>();
+                    game.Runtime.FindAll(found, includeInactive: true);
+                    enemies = found.ToArray();
+                    websFree = game.Runtime.Pools.FreeCount(WebFightKit.WebController);
+                    explosionsFree = game.Runtime.Pools.FreeCount(WebFightKit.Explosion);
+                });
+            Assert.True(game!.Won, $"not won after {frames} frames");
+            // What the stretch held: webs fired, every enemy dead, crates blown up.
+            Assert.True(fewestWebs < websFree);
+            Assert.True(fewestExplosions < explosionsFree);
+            Assert.NotEmpty(enemies);
+            Assert.All(enemies, e => Assert.True(e.isDead));
+            Assert.Equal(0, bytes);
+        }
+        finally { game?.Dispose(); }
+    }
+}
