@@ -12,7 +12,10 @@ static class LevelBench
 
     public static int Run()
     {
-        // A first play-through warms the code up (the runtime compiles hot paths again once they are hot).
+        // Two play-throughs warm the code up first. The runtime compiles hot code again, optimised, only once no new
+        // code has been compiled for a moment; frames run back to back, so one play-through leaves part of the physics
+        // at its first, slow tiers, and which part varies from run to run.
+        Play(out _, out _, out _, quiet: true);
         Play(out _, out _, out _, quiet: true);
         return Play(out var times, out var allocated, out int frames, quiet: false);
     }

@@ -187,7 +187,8 @@ public sealed class Coin : Component
                     return Next(1, Wait.Seconds(0.1f), ref wait);
                 case 1:
                     // Held still from here, or the standing coin would topple.
-                    if (coin._rb != null) coin._rb.IsKinematic = true;
+                    // A coin spinning in place cannot tunnel: sweeping it every step would be wasted.
+                    if (coin._rb != null) { coin._rb.IsKinematic = true; coin._rb.ContinuousDetection = false; }
                     coin.Transform.RotateTo(Mathx.FromEulerDegrees(new Vector3(90, 0, 0)), 0.2f);
                     coin.Transform.MoveYTo(coin.Transform.Position.Y + coin.standLift, 0.2f);
                     coin._rotate = true;
