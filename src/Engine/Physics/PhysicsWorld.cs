@@ -514,7 +514,7 @@ public sealed class PhysicsWorld : IDisposable
     // Stand-in bodies and contacts that make the simulation grow its contact stores ahead (see ReserveContacts).
     JBody? _reserveStatic, _reserveMoving;
     readonly List<(Arbiter arbiter, ulong id)> _reserveArbiters = new();
-    const int ReservedStaticContacts = 6, ReservedMovingContacts = 4;
+    const int ReservedStaticContacts = 6, ReservedMovingContacts = 8;
 
     /// <summary>Makes the simulation's contact stores ready for the bodies' first touches: one stand-in contact per
     /// pair of the group and a few with stand-in bodies, kept through the next step and then removed. Their objects go
@@ -525,13 +525,16 @@ public sealed class PhysicsWorld : IDisposable
         EnsureReserveBodies();
         int n = group.Count;
         var (id, _) = World.RequestId(2 * (n * (ReservedStaticContacts + ReservedMovingContacts) + n * n) + 2);
+        // A moving stand-in of the group's own: one shared by all would join every prepared body into one island,
+        // and taking the stand-in contacts away again would then search that whole island each time.
+        var moving = ReserveMover();
         for (int i = 0; i < n; i++)
         {
             var h = BodyOf(group[i]);
             if (h == null || !h.Body.IsValid) continue;
             var b = h.Body;
             for (int k = 0; k < ReservedStaticContacts; k++, id += 2) Reserve(id, b, _reserveStatic!);
-            for (int k = 0; k < ReservedMovingContacts; k++, id += 2) Reserve(id, b, _reserveMoving!);
+            for (int k = 0; k < ReservedMovingContacts; k++, id += 2) Reserve(id, b, moving);
             for (int j = i + 1; j < n; j++, id += 2)
             {
                 var o = BodyOf(group[j]);
@@ -540,7 +543,7 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    bool _reserveTree;
+    bool _reserveTree, _reserveIslands;
 
     /// <summary>A scene came alive: before the next step, make sure the broad phase has room to spare.</summary>
     internal void SceneWentLive() => _reserveTree = true;
@@ -571,14 +574,16 @@ public sealed class PhysicsWorld : IDisposable
 
     // Stand-in fast bodies, far below the world, that make the continuous detection's stores grow for one step.
     readonly List<JBody> _reserveFast = new();
-    const int ReservedFastBodies = 256;
+    // Continuous ones (as many as a fight has fast bodies at once, with room: coins, web ends, bullets), and plain
+    // moving ones (more shapes leave their boxes in a step than that, when a crate flies apart).
+    const int ReservedContinuousBodies = 64, ReservedMovingBodies = 128;
 
     /// <summary>Continuous detection keeps stores that grow with the number of fast bodies and of what each sweeps
     /// into, and the broad phase one of the shapes that left their boxes in a step: a step with as many as a fight is
     /// likely to move at once (coins, web ends, props, crate pieces) makes them big enough for good.</summary>
     void ReserveContinuous()
     {
-        for (int i = 0; i < 2 * ReservedFastBodies; i++)
+        for (int i = 0; i < ReservedContinuousBodies + ReservedMovingBodies; i++)
         {
             var b = _world.CreateRigidBody();
             // Continuous ones in rings of eight rushing to the ring's middle, so each sweeps into the seven others.
@@ -586,19 +591,25 @@ public sealed class PhysicsWorld : IDisposable
             float angle = k * MathF.PI / 4;
             var centre = new JVector((ring & 15) * 10f, -150_000f, (ring >> 4) * 10f);
             var dir = new JVector(MathF.Cos(angle), 0, MathF.Sin(angle));
-            b.Position = centre + dir * 0.6f;
+            b.Position = centre + dir * 0.3f;
             b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Update);
             b.AffectedByGravity = false;
-            // Continuous bodies are left out of the moved-shape store, so half of them move without it.
-            b.EnableCcd = i < ReservedFastBodies;
-            b.Velocity = b.EnableCcd ? dir * -60f : new JVector(0, 0, 100);
+            // Continuous bodies are left out of the moved-shape store, so the others move without it.
+            b.EnableCcd = i < ReservedContinuousBodies;
+            b.Velocity = b.EnableCcd ? dir * -20f : new JVector(0, 0, 100);
             _reserveFast.Add(b);
         }
     }
 
+    int _reserveFastSteps;
+
+    // Left for a second step too, so that taking them out does not search the stand-in contacts the simulation is
+    // about to drop (see DropReservedContacts).
     void DropReservedContinuous()
     {
         if (_reserveFast.Count == 0) return;
+        if (++_reserveFastSteps < 2) return;
+        _reserveFastSteps = 0;
         for (int i = 0; i < _reserveFast.Count; i++) if (_reserveFast[i].IsValid) _world.Remove(_reserveFast[i]);
         _reserveFast.Clear();
         _reserveFast.Capacity = 0;
@@ -654,6 +665,17 @@ public sealed class PhysicsWorld : IDisposable
         for (int k = 0; k < count; k++, id += 2) Reserve(id, h.Body, other);
     }
 
+    readonly List<JBody> _reserveMovers = new();
+
+    JBody ReserveMover()
+    {
+        var b = _world.CreateRigidBody();
+        b.Position = new JVector(_reserveMovers.Count * 5f, -110_000, 0);
+        b.AffectedByGravity = false;
+        _reserveMovers.Add(b);
+        return b;
+    }
+
     void EnsureReserveBodies()
     {
         if (_reserveStatic != null) return;
@@ -669,20 +691,32 @@ public sealed class PhysicsWorld : IDisposable
     {
         _world.GetOrCreateArbiter(id, id + 1, a, b, out var arbiter);
         _reserveArbiters.Add((arbiter, id));
+        _reserveSteps = 0;
     }
 
+    // Steps the stand-in contacts have been through; see DropReservedContacts.
+    int _reserveSteps;
+
+    /// <summary>The stand-in contacts have no points, so the simulation takes them for broken at the end of their first
+    /// step and drops them all in the next one. Taking each out ourselves would search its list of broken contacts
+    /// every time, which grows long with a level's worth of them: so they are left to go that way, and only what is
+    /// left after that second step (none, as a rule) is taken out here, with the stand-in bodies.</summary>
     void DropReservedContacts()
     {
         if (_reserveArbiters.Count == 0) return;
+        if (++_reserveSteps < 2) return;
         for (int i = 0; i < _reserveArbiters.Count; i++)
         {
             var (a, id) = _reserveArbiters[i];
-            // Gone with a body removed meanwhile (and perhaps serving a real contact by now): leave it be.
-            if (a.Body1 == null || !a.Body1.IsValid || a.Body2 == null || !a.Body2.IsValid || a.Handle.Data.Key.Key1 != id) continue;
+            // Dropped already (and perhaps serving a real contact by now): leave it be.
+            if (a.Handle.IsZero || a.Body1 == null || !a.Body1.IsValid || a.Body2 == null || !a.Body2.IsValid || a.Handle.Data.Key.Key1 != id) continue;
             _world.Remove(a);
         }
         _reserveArbiters.Clear();
         _reserveArbiters.Capacity = 0;
+        for (int i = 0; i < _reserveMovers.Count; i++) if (_reserveMovers[i].IsValid) _world.Remove(_reserveMovers[i]);
+        _reserveMovers.Clear();
+        _reserveMovers.Capacity = 0;
     }
 
     void ReserveLists(SceneReservations r)
@@ -998,15 +1032,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
-        bool reserving = _reserveTree;
-        if (reserving) { ReserveTree(); ReserveContinuous(); }
+        if (_reserveTree) { ReserveTree(); ReserveContinuous(); _reserveIslands = true; }
         _stepCount++;
         SyncBeforeStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
         _world.Step(dt, multiThread: false);
         DropReservedContacts();
         DropReservedContinuous();
-        if (reserving) ReserveIslands();
+        // Once the stand-ins are gone, with the islands they made and parted.
+        if (_reserveIslands && _reserveArbiters.Count == 0 && _reserveFast.Count == 0) { _reserveIslands = false; ReserveIslands(); }
         SyncAfterStep();
         DetectTriggers();
     }
