@@ -51,6 +51,8 @@ public static class Portraits
     }
 
     static readonly Color Outline = Color.Hex(0x1A1026);
+    /// <summary>A thin light edge outside the outline, so dark looks stand off dark panels.</summary>
+    static readonly Color Halo = new(0.86f, 0.84f, 1f, 0.6f);
 
     /// <summary>The figure over a dark outline of even width and a soft shadow below, both worked out from its alpha,
     /// so every part of every look gets the same outline without tracing their shapes again.</summary>
@@ -63,6 +65,7 @@ public static class Portraits
 
         float radius = w * 0.018f;
         var outline = Dilate(alpha, w, h, radius);
+        var halo = Dilate(outline, w, h, MathF.Max(1, w * 0.008f));
         int blur = Math.Max(1, (int)MathF.Round(w * 0.016f));
         var shadow = BoxBlur(BoxBlur(outline, w, h, blur), w, h, blur);
         int drop = (int)MathF.Round(w * 0.022f);
@@ -77,6 +80,7 @@ public static class Portraits
                 float sa = sy >= 0 ? shadow[sy * w + x] * 0.42f : 0;
                 // Shadow, then outline, then the figure, each over the one before (straight alpha).
                 float r = 0.05f, g = 0.02f, b = 0.1f, a = sa;
+                Over(ref r, ref g, ref b, ref a, Halo.R, Halo.G, Halo.B, halo[i] * Halo.A);
                 Over(ref r, ref g, ref b, ref a, Outline.R, Outline.G, Outline.B, outline[i]);
                 Over(ref r, ref g, ref b, ref a, src[i * 4] / 255f, src[i * 4 + 1] / 255f, src[i * 4 + 2] / 255f, alpha[i]);
                 dst[i * 4] = ToByte(r); dst[i * 4 + 1] = ToByte(g); dst[i * 4 + 2] = ToByte(b); dst[i * 4 + 3] = ToByte(a);

@@ -27,7 +27,8 @@ sealed partial class PortraitPainter
     static PaintShape CrawlerNeck() => Paint.RoundRect(new Vector2(0.5f, 0.575f), new Vector2(0.06f, 0.07f), 0.03f);
 
     static PaintShape CrawlerTorso() =>
-        Paint.Polygon(new(0.43f, 0.59f), new(0.57f, 0.59f), new(0.8f, 0.672f), new(0.2f, 0.672f)).Grow(0.02f)
+        // One broad block from the neck to the waist, so the light has no seam across the shoulders.
+        Paint.Polygon(new(0.43f, 0.59f), new(0.57f, 0.59f), new(0.8f, 0.672f), new(0.74f, 0.95f), new(0.26f, 0.95f), new(0.2f, 0.672f)).Grow(0.02f)
             .SmoothUnion(Paint.RoundRect(new Vector2(0.5f, 0.81f), new Vector2(0.235f, 0.17f), 0.1f), 0.08f)
             .Intersect(Clip);
 

@@ -21,7 +21,7 @@ sealed partial class PortraitPainter
 
         var head = Paint.Ellipse(_headCentre, _headRadii)
             .SmoothUnion(Paint.Ellipse(new Vector2(0.5f, 0.48f), new Vector2(0.2f, 0.11f)), 0.05f);
-        var torso = Paint.Polygon(new(0.4f, 0.6f), new(0.6f, 0.6f), new(0.84f, 0.69f), new(0.16f, 0.69f)).Grow(0.03f)
+        var torso = Paint.Polygon(new(0.4f, 0.6f), new(0.6f, 0.6f), new(0.84f, 0.69f), new(0.79f, 0.95f), new(0.21f, 0.95f), new(0.16f, 0.69f)).Grow(0.03f)
             .SmoothUnion(Paint.RoundRect(new Vector2(0.5f, 0.82f), new Vector2(0.29f, 0.17f), 0.14f), 0.06f)
             .Intersect(Clip);
         var arm = Paint.Circle(new Vector2(0.815f, 0.735f), 0.1f)
@@ -39,8 +39,8 @@ sealed partial class PortraitPainter
         // Floppy ears at the top of the head, leaning out, their roots behind it.
         foreach (bool right in new[] { false, true })
         {
-            var ear = Paint.Polygon(new(0.6f, 0.235f), new(0.745f, 0.26f), new(0.79f, 0.1f)).Grow(0.032f);
-            var inner = Paint.Polygon(new(0.655f, 0.225f), new(0.735f, 0.235f), new(0.765f, 0.14f)).Grow(0.012f);
+            var ear = Paint.Polygon(new(0.61f, 0.24f), new(0.74f, 0.27f), new(0.795f, 0.135f)).Grow(0.04f);
+            var inner = Paint.Polygon(new(0.66f, 0.23f), new(0.735f, 0.245f), new(0.77f, 0.16f)).Grow(0.014f);
             if (!right) { ear = ear.MirrorX(0.5f); inner = inner.MirrorX(0.5f); }
             Part(ear, p => Body(Palette.Pink, p, 0.1f, 0.25f, 0.15f), 0.04f, Palette.PinkDeep, shine: 0.25f);
             Paint.Fill(_img, inner, Paint.Vertical(Shade(Palette.PinkDeep, -0.15f), Palette.PinkDeep, inner.Min.Y, inner.Max.Y), _px * 2);
@@ -80,7 +80,7 @@ sealed partial class PortraitPainter
             .SmoothUnion(Paint.Circle(0.32f, 0.5f, 0.045f).Union(Paint.Circle(0.68f, 0.5f, 0.045f)), 0.015f)
             .SmoothUnion(Paint.Circle(0.5f, 0.2f, 0.042f).Union(Paint.Circle(0.455f, 0.21f, 0.032f)).Union(Paint.Circle(0.548f, 0.205f, 0.034f)), 0.012f),
             _headCentre, 46, 0.006f);
-        var torso = Fluffy(Paint.Polygon(new(0.42f, 0.6f), new(0.58f, 0.6f), new(0.78f, 0.685f), new(0.22f, 0.685f)).Grow(0.02f)
+        var torso = Fluffy(Paint.Polygon(new(0.42f, 0.6f), new(0.58f, 0.6f), new(0.78f, 0.685f), new(0.72f, 0.95f), new(0.28f, 0.95f), new(0.22f, 0.685f)).Grow(0.02f)
             .SmoothUnion(Paint.RoundRect(new Vector2(0.5f, 0.82f), new Vector2(0.21f, 0.165f), 0.11f), 0.05f), new Vector2(0.5f, 0.8f), 60, 0.005f)
             .Intersect(Clip);
         var arm = Fluffy(Paint.Circle(new Vector2(0.75f, 0.74f), 0.08f)
