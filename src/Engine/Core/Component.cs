@@ -37,6 +37,15 @@ public abstract class Component
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>Back in its pool (the object is dormant): made new, with its enabled flag as built.</summary>
+    internal void Recycle(bool enabled)
+    {
+        Created = false;
+        Started = false;
+        _enabled = enabled;
+        OnRecycle();
+    }
+
     internal void Activate()
     {
         if (IsDestroyed) return;
@@ -75,7 +84,11 @@ public abstract class Component
         if (Live) { Runtime.Sequences.StopAll(this); Disable(); }
         IsDestroyed = true;
         if (Created) OnDestroyed();
+        OnRemoved();
     }
+
+    /// <summary>Engine clean-up when the component goes for good, created or not (prepared physics, for one).</summary>
+    internal virtual void OnRemoved() { }
 
     // Lifecycle hooks.
     protected internal virtual void OnCreate() { }
@@ -89,6 +102,13 @@ public abstract class Component
     /// <summary>The host is pausing (true) or resuming (false).</summary>
     protected internal virtual void OnPause(bool pausing) { }
     protected internal virtual void OnQuit() { }
+
+    // Pooled copies (see TemplatePools).
+    /// <summary>A pool has just built the copy this component is on: remember what needs putting back later.</summary>
+    protected internal virtual void OnPooled() { }
+    /// <summary>The copy went back to its pool (disabled by now, not destroyed): put back the state and settings it was
+    /// built with. Creation, enabling and the first frame run again when it next comes out.</summary>
+    protected internal virtual void OnRecycle() { }
 
     // Physics callbacks, raised after each physics step.
     protected internal virtual void OnCollisionBegin(in Collision collision) { }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Silkstrike.Engine;
 
 /// <summary>A named node of a scene: tag, layer, active flag, a transform and components.</summary>
@@ -30,6 +32,11 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued;
+    /// <summary>The pooled copy this object was built as part of, if any.</summary>
+    internal PooledCopy? PoolCopy;
+
+    /// <summary>Makes room for this many components without growing the list later.</summary>
+    public void ReserveComponents(int count) { if (_components.Capacity < count) _components.Capacity = count; }
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -54,8 +61,16 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+            if (Kind<T>.Is(_components[i]) && !_components[i].IsDestroyed) return Unsafe.As<T>(_components[i]);
         return null;
+    }
+
+    /// <summary>Type tests for component lookups. For a sealed class "is T" is an exact type match, which the runtime
+    /// answers without its cast cache (that cache grows, allocating, as ever more pairs of types are tested).</summary>
+    static class Kind<T> where T : class
+    {
+        static readonly bool Exact = typeof(T).IsSealed && !typeof(T).IsInterface;
+        public static bool Is(Component c) => Exact ? c.GetType() == typeof(T) : c is T;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -67,7 +82,7 @@ public sealed class GameObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+            if (Kind<T>.Is(_components[i]) && !_components[i].IsDestroyed) results.Add(Unsafe.As<T>(_components[i]));
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -180,7 +195,14 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        for (int i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyNow();
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            if (i >= Transform.ChildCount) continue;
+            var child = Transform.GetChild(i).GameObject;
+            // A pooled copy hanging from it goes back to its pool, gone from here all the same.
+            if (child.PoolCopy is { Out: true } copy && copy.Root == child && Scene.Runtime.Pools.Recycle(copy)) continue;
+            child.DestroyNow();
+        }
         if (_activeInHierarchy)
         {
             _activeInHierarchy = false;

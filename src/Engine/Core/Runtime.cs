@@ -8,7 +8,7 @@ public sealed class Runtime : IDisposable
 {
     readonly List<Component?> _live = new();
     readonly List<Component> _toStart = new();
-    readonly List<(GameObject obj, double at)> _destroyQueue = new();
+    readonly List<(GameObject obj, double at, int use)> _destroyQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThread = new();
     int _liveHoles;
     bool _disposed;
@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         UI = new UiSystem(this);
         Rendering = new RenderRegistry(this);
+        Pools = new TemplatePools(this);
         Data = options.DataFolder;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
     }
@@ -43,6 +44,9 @@ public sealed class Runtime : IDisposable
     public AnimationSystem Animation { get; }
     public UiSystem UI { get; }
     public RenderRegistry Rendering { get; }
+    /// <summary>Copies of templates built ahead, taken by <see cref="Spawn(Template, Transform?)"/> and given back by
+    /// <see cref="Destroy(GameObject, float)"/>.</summary>
+    public TemplatePools Pools { get; }
     public Log Log { get; }
     public IClock Clock { get; }
     public GameRandom Random { get; }
@@ -62,6 +66,8 @@ public sealed class Runtime : IDisposable
     public GameObject Spawn(Template template, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? Scenes.Target;
+        var copy = Pools.Take(template, scene);
+        if (copy != null) return Place(copy.Root, parent, null, default);
         var root = scene.CreateObject(template.Name, parent);
         // Built while inactive so every component is configured before it is created.
         root.SetActive(false);
@@ -73,6 +79,8 @@ public sealed class Runtime : IDisposable
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? Scenes.Target;
+        var copy = Pools.Take(template, scene);
+        if (copy != null) return Place(copy.Root, parent, position, rotation);
         var root = scene.CreateObject(template.Name, parent);
         root.SetActive(false);
         root.Transform.Position = position;
@@ -82,11 +90,29 @@ public sealed class Runtime : IDisposable
         return root;
     }
 
-    /// <summary>Removes the object at the end of the frame in which the delay (game seconds) runs out.</summary>
+    /// <summary>A pooled copy comes out where a fresh one would be made: under the parent (or at the scene's root) with
+    /// its local placement as built, or at a world pose; then it wakes as a fresh spawn does.</summary>
+    static GameObject Place(GameObject root, Transform? parent, Vector3? position, Quaternion rotation)
+    {
+        var t = root.Transform;
+        root.SetActive(false);
+        t.SetParent(parent, false);
+        if (position != null)
+        {
+            t.Position = position.Value;
+            t.Rotation = rotation;
+        }
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>Removes the object at the end of the frame in which the delay (game seconds) runs out; a pooled copy
+    /// goes back to its pool then.</summary>
     public void Destroy(GameObject obj, float delay = 0)
     {
         if (obj.IsDestroyed) return;
-        _destroyQueue.Add((obj, Time.GameTime + Math.Max(0, delay)));
+        int use = obj.PoolCopy is { } copy && copy.Root == obj ? copy.Uses : 0;
+        _destroyQueue.Add((obj, Time.GameTime + Math.Max(0, delay), use));
     }
 
     public void Destroy(Component c)
@@ -110,6 +136,18 @@ public sealed class Runtime : IDisposable
     public GameObject? FindObject(string name) => Scenes.Active.FindObject(name) ?? Scenes.Persistent.FindObject(name);
 
     readonly Stack<List<GameObject>> _objectLists = new();
+    int _reservedLive;
+
+    /// <summary>Room in the frame's lists for a component that will come alive later (a pooled copy's), so its coming
+    /// alive never grows them.</summary>
+    internal void ReserveFor(Component c)
+    {
+        _reservedLive++;
+        int want = LiveComponentCount + _reservedLive;
+        if (_live.Capacity < want) _live.Capacity = Math.Max(want, _live.Capacity * 2);
+        if (_toStart.Capacity < _reservedLive) _toStart.Capacity = _reservedLive;
+        if (c is RenderComponent r) Rendering.Reserve(r);
+    }
 
     // Activation walks nest (a creation can activate other objects), so each walk rents its own list.
     internal List<GameObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
@@ -224,15 +262,28 @@ public sealed class Runtime : IDisposable
             double now = Time.GameTime;
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                var (obj, at) = _destroyQueue[i];
+                var (obj, at, use) = _destroyQueue[i];
                 if (at <= now + 1e-9 || obj.IsDestroyed)
                 {
-                    if (!obj.IsDestroyed) obj.DestroyNow();
+                    if (!obj.IsDestroyed) DestroyQueued(obj, use);
                     _destroyQueue.RemoveAt(i--);
                 }
             }
         }
         Scenes.EndOfFrame();
+    }
+
+    void DestroyQueued(GameObject obj, int use)
+    {
+        var copy = obj.PoolCopy;
+        if (copy != null && copy.Root == obj)
+        {
+            // Queued during an earlier use, or already back: nothing to do with the copy as it is now.
+            if (!copy.Out || copy.Uses != use) return;
+            Pools.Recycle(copy);
+            return;
+        }
+        obj.DestroyNow();
     }
 
     /// <summary>Frame then end of frame, for hosts that draw nothing.</summary>

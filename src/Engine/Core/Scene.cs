@@ -13,6 +13,11 @@ public sealed class Scene
     public Runtime Runtime { get; }
     public bool IsLive { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
+    internal Dictionary<Template, TemplatePool>? Pools;
+    /// <summary>Set while its objects are being destroyed: nothing goes back to a pool of it then.</summary>
+    internal bool IsTearingDown { get; private set; }
+
+    internal void ReserveRoots(int extra) { if (_roots.Capacity < _roots.Count + extra) _roots.Capacity = _roots.Count + extra; }
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
@@ -42,14 +47,18 @@ public sealed class Scene
         for (int i = 0; i < _roots.Count; i++) _roots[i].CollectActivityChanges(changed);
         GameObject.RunActivityChanges(changed);
         Runtime.ReturnObjectList(changed);
+        Runtime.Physics?.SceneWentLive();
     }
 
     internal void DestroyAll()
     {
+        IsTearingDown = true;
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count) _roots[i].DestroyNow();
         _roots.Clear();
+        Pools = null;
         IsLive = false;
+        IsTearingDown = false;
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class

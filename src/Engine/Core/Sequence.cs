@@ -24,6 +24,36 @@ public readonly struct Wait
     public static Wait For(Sequence other) => new(WaitKind.Sequence, 0, null, other);
 }
 
+/// <summary>A timed sequence written as an object that can run again and again, so starting it allocates nothing
+/// (an iterator method makes a new object each call). A subclass keeps its arguments in fields and moves through
+/// its stages in <see cref="Advance"/>: <see cref="Stage"/> is 0 at each start, and each call runs on to the next
+/// wait (returning true with the wait set) or to the end (false). One routine object runs once at a time: starting
+/// it while it runs begins it again from the top.</summary>
+public abstract class Routine : IEnumerator<Wait>
+{
+    Wait _current;
+    internal readonly Sequence Run = new();
+
+    /// <summary>Where the next <see cref="Advance"/> picks up; 0 when the routine starts.</summary>
+    protected int Stage { get; set; }
+
+    /// <summary>Runs from the current stage to the next wait (set it and return true) or to the end (return false).</summary>
+    protected abstract bool Advance(ref Wait wait);
+
+    /// <summary>The sequence of this routine's current (or last) run.</summary>
+    public Sequence Sequence => Run;
+    public bool IsRunning => Run.IsRunning;
+
+    /// <summary>Moves to the given stage and waits there; for writing <c>return Next(2, Wait.Seconds(1), ref wait);</c>.</summary>
+    protected bool Next(int stage, Wait next, ref Wait wait) { Stage = stage; wait = next; return true; }
+
+    public Wait Current => _current;
+    object System.Collections.IEnumerator.Current => _current;
+    public bool MoveNext() => Advance(ref _current);
+    public void Reset() { Stage = 0; _current = default; }
+    public void Dispose() { }
+}
+
 /// <summary>A running timed sequence: an iterator owned by a component.</summary>
 public sealed class Sequence
 {
@@ -51,7 +81,16 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator<Wait> routine, string? name)
     {
-        var s = new Sequence();
+        Sequence s;
+        if (routine is Routine r)
+        {
+            s = r.Run;
+            // A routine runs once at a time: a restart ends the run under way, whose place in the running order goes.
+            if (s.IsRunning) End(s);
+            if (s.InList) Unlist(s);
+            r.Reset();
+        }
+        else s = new Sequence();
         s.Owner = owner; s.Routine = routine; s.Name = name;
         if (owner.IsDestroyed || !owner.Created || !owner.GameObject.ActiveInHierarchy)
         {
@@ -83,6 +122,17 @@ public sealed class SequenceRunner
         else if (s.Current.Kind == Wait.WaitKind.UnscaledSeconds) s.ResumeAt = _rt.Time.UnscaledTime + s.Current.Duration;
         else s.ResumeAt = _rt.Time.FrameCount;
     }
+
+    /// <summary>Stands a dead placeholder in a sequence's slot, so it can be listed again at the end.</summary>
+    void Unlist(Sequence s)
+    {
+        int i = _running.IndexOf(s);
+        if (i >= 0) _running[i] = Ended;
+        s.InList = false;
+        _dirty = true;
+    }
+
+    static readonly Sequence Ended = new();
 
     void End(Sequence s)
     {
@@ -148,5 +198,24 @@ public sealed class SequenceRunner
         }
         _running.RemoveRange(w, _running.Count - w);
         _dirty = false;
+    }
+}
+
+/// <summary>Routine objects of one kind for one owner: hands out one that is not running, making another only when
+/// every one is busy (a sequence that can overlap itself, rarely, still runs each start to its end).</summary>
+public sealed class RoutinePool<T> where T : Routine
+{
+    readonly Func<T> _make;
+    readonly List<T> _items = new(2);
+
+    public RoutinePool(Func<T> make) { _make = make; _items.Add(make()); }
+
+    /// <summary>A routine ready to be set up and started.</summary>
+    public T Get()
+    {
+        for (int i = 0; i < _items.Count; i++) if (!_items[i].IsRunning) return _items[i];
+        var r = _make();
+        _items.Add(r);
+        return r;
     }
 }

@@ -98,6 +98,9 @@ public sealed class Transform
 
     internal void DetachFromParent() { _parent?._children.Remove(this); _parent = null; }
 
+    /// <summary>Makes room for this many children, so parenting that many later never grows the list.</summary>
+    public void ReserveChildren(int count) { if (_children.Capacity < count) _children.Capacity = count; }
+
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     public int SiblingIndex => _parent == null ? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0 : _parent._children.IndexOf(this);

@@ -14,7 +14,15 @@ public abstract class Collider : Component
 
     internal int Id;
     internal PhysicsBody? Body;
+    /// <summary>The body its shapes are on: <see cref="Body"/> while it takes part, kept (muted) while it is out.</summary>
+    internal PhysicsBody? Host;
     internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>The static body of a collider with no rigid body, kept while it is switched off.</summary>
+    internal PhysicsBody? ParkedStatic;
+    // The shapes made for this collider, reused by every rebuild: plain when centred and unturned, else placed.
+    RigidBodyShape? _plain, _inner;
+    OwnedTransformed? _placed;
+    bool _alwaysPlaced;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
@@ -44,6 +52,26 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
     protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
+    internal override void OnRemoved() => GameObjectOrNull?.Runtime.Physics.Release(this);
+
+    bool _builtTrigger;
+    float _builtFriction, _builtBounciness;
+    Vector3 _builtCenter;
+
+    protected internal override void OnPooled()
+    {
+        _builtTrigger = _isTrigger; _builtFriction = _friction; _builtBounciness = _bounciness; _builtCenter = _center;
+        PoolGeometry(true);
+    }
+
+    protected internal override void OnRecycle()
+    {
+        _isTrigger = _builtTrigger; _friction = _builtFriction; _bounciness = _builtBounciness; _center = _builtCenter;
+        PoolGeometry(false);
+    }
+
+    /// <summary>Remembers (true) or puts back (false) the size settings of the shape kind.</summary>
+    private protected virtual void PoolGeometry(bool remember) { }
 
     protected void Changed()
     {
@@ -54,18 +82,60 @@ public abstract class Collider : Component
     internal abstract float Volume(Vector3 scale);
 
     /// <summary>Builds the shapes in the body's frame. The collider's transform sits at offset with rotation rot
-    /// relative to the body origin, with the given (absolute) world scale.</summary>
-    internal abstract void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into);
+    /// relative to the body origin, with the given (absolute) world scale. The shape objects are made once and
+    /// reshaped after that, so a rebuild (or switching the collider back on) allocates nothing.</summary>
+    internal virtual void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    {
+        var c = LocalCentre(offset, rot, scale);
+        bool moved = _alwaysPlaced || c.LengthSquared() > 1e-12f || MathF.Abs(MathF.Abs(rot.W) - 1) > 1e-6f;
+        if (!moved)
+        {
+            if (_plain == null) _plain = MakeShape(owned: true, scale);
+            else Reshape(_plain, scale);
+            into.Add(_plain);
+            return;
+        }
+        JVector at = c;
+        var m = JMatrix.CreateFromQuaternion(rot);
+        if (_inner == null || _placed == null)
+        {
+            _inner = MakeShape(owned: false, scale);
+            _placed = new OwnedTransformed(this, _inner, at, m);
+        }
+        else
+        {
+            Reshape(_inner, scale);
+            // Set after the inner shape, so the placed one takes in its new size too.
+            _placed.Transformation = m;
+            _placed.Translation = at;
+        }
+        into.Add(_placed);
+    }
+
+    /// <summary>Makes the shape now, so the first time the collider joins a body allocates nothing. One that shares
+    /// its body with others is always placed (offset from the body's centre), so it never changes kind as they come
+    /// and go.</summary>
+    internal virtual void PrepareShapes(Vector3 scale, bool alwaysPlaced)
+    {
+        if (alwaysPlaced) _alwaysPlaced = true;
+        if (!_alwaysPlaced) _plain ??= MakeShape(owned: true, scale);
+        if (_inner == null || _placed == null)
+        {
+            _inner = MakeShape(owned: false, scale);
+            _placed = new OwnedTransformed(this, _inner, JVector.Zero, JMatrix.Identity);
+        }
+    }
+
+    /// <summary>Its body was removed with the shapes on it: new ones are made next time.</summary>
+    internal void DropShapes() { _plain = _inner = null; _placed = null; }
+
+    /// <summary>A new shape at the given world scale; an owned one tells queries which collider it is.</summary>
+    private protected abstract RigidBodyShape MakeShape(bool owned, Vector3 scale);
+
+    /// <summary>Gives a shape from <see cref="MakeShape"/> the size for the given world scale.</summary>
+    private protected abstract void Reshape(RigidBodyShape shape, Vector3 scale);
 
     internal Vector3 LocalCentre(Vector3 offset, Quaternion rot, Vector3 scale) => offset + Vector3.Transform(_center * scale, rot);
-
-    /// <summary>Wraps a shape centred at c with rotation rot, unless both are trivial.</summary>
-    internal RigidBodyShape Place(RigidBodyShape plain, Func<RigidBodyShape> owned, Vector3 c, Quaternion rot)
-    {
-        bool moved = c.LengthSquared() > 1e-12f || MathF.Abs(MathF.Abs(rot.W) - 1) > 1e-6f;
-        if (!moved) return owned();
-        return new OwnedTransformed(this, plain, c, JMatrix.CreateFromQuaternion(rot));
-    }
 
     internal static Vector3 Finite(Vector3 v, Vector3 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : fallback;
 
@@ -100,11 +170,23 @@ public sealed class BoxCollider : Collider
 
     internal override float Volume(Vector3 scale) { var s = _size * scale; return s.X * s.Y * s.Z; }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    Vector3 Extents(Vector3 scale) => Vector3.Max(_size * scale, new Vector3(1e-3f));
+
+    private protected override RigidBodyShape MakeShape(bool owned, Vector3 scale)
     {
-        var s = Vector3.Max(_size * scale, new Vector3(1e-3f));
-        into.Add(Place(new BoxShape(s), () => new OwnedBox(this, s), LocalCentre(offset, rot, scale), rot));
+        JVector s = Extents(scale);
+        return owned ? new OwnedBox(this, s) : new BoxShape(s);
     }
+
+    private protected override void Reshape(RigidBodyShape shape, Vector3 scale)
+    {
+        var box = (BoxShape)shape;
+        JVector s = Extents(scale);
+        if (box.Size != s) box.Size = s;
+    }
+
+    Vector3 _builtSize;
+    private protected override void PoolGeometry(bool remember) { if (remember) _builtSize = _size; else _size = _builtSize; }
 }
 
 public sealed class SphereCollider : Collider
@@ -117,11 +199,23 @@ public sealed class SphereCollider : Collider
 
     internal override float Volume(Vector3 scale) { float r = _radius * MaxAxis(scale); return 4f / 3f * MathF.PI * r * r * r; }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    float WorldRadius(Vector3 scale) => MathF.Max(_radius * MaxAxis(scale), 1e-3f);
+
+    private protected override RigidBodyShape MakeShape(bool owned, Vector3 scale)
     {
-        float r = MathF.Max(_radius * MaxAxis(scale), 1e-3f);
-        into.Add(Place(new SphereShape(r), () => new OwnedSphere(this, r), LocalCentre(offset, rot, scale), rot));
+        float r = WorldRadius(scale);
+        return owned ? new OwnedSphere(this, r) : new SphereShape(r);
     }
+
+    private protected override void Reshape(RigidBodyShape shape, Vector3 scale)
+    {
+        var sphere = (SphereShape)shape;
+        float r = WorldRadius(scale);
+        if (sphere.Radius != r) sphere.Radius = r;
+    }
+
+    float _builtRadius;
+    private protected override void PoolGeometry(bool remember) { if (remember) _builtRadius = _radius; else _radius = _builtRadius; }
 }
 
 /// <summary>A capsule along the object's local Y axis; Height includes both caps.</summary>
@@ -144,10 +238,25 @@ public sealed class CapsuleCollider : Collider
         return MathF.PI * r * r * (len + 4f / 3f * r);
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    private protected override RigidBodyShape MakeShape(bool owned, Vector3 scale)
     {
         Dimensions(scale, out float r, out float len);
-        into.Add(Place(new CapsuleShape(r, len), () => new OwnedCapsule(this, r, len), LocalCentre(offset, rot, scale), rot));
+        return owned ? new OwnedCapsule(this, r, len) : new CapsuleShape(r, len);
+    }
+
+    private protected override void Reshape(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        Dimensions(scale, out float r, out float len);
+        if (capsule.Radius != r) capsule.Radius = r;
+        if (capsule.Length != len) capsule.Length = len;
+    }
+
+    float _builtRadius, _builtHeight;
+    private protected override void PoolGeometry(bool remember)
+    {
+        if (remember) { _builtRadius = _radius; _builtHeight = _height; }
+        else { _radius = _builtRadius; _height = _builtHeight; }
     }
 }
 
@@ -191,6 +300,11 @@ public sealed class MeshCollider : Collider
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal override float Volume(Vector3 scale) => 0;
+
+    // Triangles are made per build (a mesh is static level geometry, built once).
+    private protected override RigidBodyShape MakeShape(bool owned, Vector3 scale) => throw new NotSupportedException();
+    private protected override void Reshape(RigidBodyShape shape, Vector3 scale) => throw new NotSupportedException();
+    internal override void PrepareShapes(Vector3 scale, bool alwaysPlaced) { }
 
     internal override void BuildShapes(Vector3 offset, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
     {

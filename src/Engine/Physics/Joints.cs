@@ -3,7 +3,6 @@ using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Silkstrike.Engine;
 
@@ -71,6 +70,33 @@ public abstract class PhysicsJoint : Component
         if (IsBuilt && (body == _b1 || body == _b2)) Drop();
     }
 
+    /// <summary>Makes this joint's constraints now, from the poses now, and sets them aside for the first time the
+    /// joint is built; both bodies must have (parked) simulation bodies. See <see cref="PhysicsWorld.Prepare"/>.</summary>
+    internal void Prepare(PhysicsWorld world)
+    {
+        if (IsBuilt) return;
+        var own = GameObjectOrNull?.GetComponent<RigidBody>();
+        var h1 = own != null ? PhysicsWorld.BodyOf(own) : null;
+        if (h1 == null) return;
+        PhysicsBody? h2 = null;
+        if (_connected != null)
+        {
+            h2 = PhysicsWorld.BodyOf(_connected);
+            if (h2 == null || h2 == h1) return;
+        }
+        var anchorW = WorldAnchor;
+        var connectedW = _connected != null
+            ? (_autoConfigure && !_autoDone ? anchorW : _connected.Transform.TransformPoint(_connectedAnchor))
+            : (_autoConfigure && !_autoDone ? anchorW : _connectedAnchor);
+        var jw = world.JitterWorld;
+        var b2 = h2?.Body ?? jw.NullBody;
+        _constraints.Clear();
+        try { Create(world, h1.Body, b2, h1, PhysicsWorld.OnBody(h1, anchorW), h2 != null ? PhysicsWorld.OnBody(h2, connectedW) : connectedW, _constraints); }
+        catch (Exception e) { world.Log.Error($"{this}: joint could not be prepared ({e.Message})"); }
+        for (int i = 0; i < _constraints.Count; i++) world.ReturnConstraint(_constraints[i]);
+        _constraints.Clear();
+    }
+
     void TryBuild()
     {
         var own = Body;
@@ -96,7 +122,7 @@ public abstract class PhysicsJoint : Component
         _b1 = h1.Body;
         _b2 = h2?.Body ?? jw.NullBody;
         _constraints.Clear();
-        try { Create(jw, _b1, _b2, h1, a1, a2, _constraints); }
+        try { Create(world, _b1, _b2, h1, a1, a2, _constraints); }
         catch (Exception e)
         {
             Runtime.Log.Error($"{this}: joint could not be made ({e.Message})");
@@ -110,9 +136,10 @@ public abstract class PhysicsJoint : Component
 
     void Drop()
     {
-        var jw = GameObjectOrNull?.Runtime.Physics.JitterWorld;
+        // Kept, switched off, for the next joint between the same bodies.
+        var world = GameObjectOrNull?.Runtime.Physics;
         for (int i = 0; i < _constraints.Count; i++)
-            if (_constraints[i].IsValid && jw != null) jw.Remove(_constraints[i]);
+            if (_constraints[i].IsValid && world != null) world.ReturnConstraint(_constraints[i]);
         _constraints.Clear();
         if (_ignoring && _b1 != null && _b2 != null) GameObjectOrNull?.Runtime.Physics.IgnoreCollisions(_b1, _b2, false);
         _ignoring = false;
@@ -120,16 +147,30 @@ public abstract class PhysicsJoint : Component
         IsBuilt = false;
     }
 
-    /// <summary>Creates the constraints; anchors are world points on the bodies as they are now.</summary>
-    private protected abstract void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into);
+    /// <summary>Creates (or takes back, see <see cref="PhysicsWorld.RentConstraint"/>) and initialises the
+    /// constraints; anchors are world points on the bodies as they are now.</summary>
+    private protected abstract void Create(PhysicsWorld world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into);
 
     /// <summary>Per-step tuning from the current step length.</summary>
     private protected virtual void Update(float dt) { }
 
-    private protected static void AddAll(Joint joint, List<Constraint> into)
+    (RigidBody? connected, Vector3 anchor, Vector3 connectedAnchor, bool auto, bool collide) _built;
+
+    protected internal override void OnPooled()
     {
-        foreach (var c in joint.Constraints) into.Add(c);
+        _built = (_connected, _anchor, _connectedAnchor, _autoConfigure, _enableCollision);
+        PoolSettings(true);
     }
+
+    protected internal override void OnRecycle()
+    {
+        (_connected, _anchor, _connectedAnchor, _autoConfigure, _enableCollision) = _built;
+        _autoDone = false;
+        PoolSettings(false);
+    }
+
+    /// <summary>Remembers (true) or puts back (false) the settings of the joint kind.</summary>
+    private protected virtual void PoolSettings(bool remember) { }
 }
 
 /// <summary>A damped spring between the anchors. It is free while their distance lies within
@@ -166,20 +207,20 @@ public sealed class SpringJoint : PhysicsJoint
     // Below this rest length a distance has no usable direction; a soft point-to-point tie pulls in all three axes instead.
     const float ZeroLength = 1e-3f;
 
-    private protected override void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
+    private protected override void Create(PhysicsWorld world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {
         _builtMin = _min; _builtMax = _max;
         _limit = null; _point = null;
         if (_max <= ZeroLength)
         {
-            var bs = world.CreateConstraint<BallSocket>(b1, b2);
+            var bs = world.RentConstraint<BallSocket>(b1, b2);
             bs.Initialize(anchor1);
             bs.Anchor2 = anchor2;
             _point = bs;
             into.Add(bs);
             return;
         }
-        var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
+        var dl = world.RentConstraint<DistanceLimit>(b1, b2);
         // The limit is on (distance - target): free within [min, max], pulled back outside.
         float lower = _rope ? float.NegativeInfinity : MathF.Min(_min, _max) - _max;
         dl.Initialize(anchor1, anchor2, new LinearLimit(lower, 0));
@@ -201,6 +242,13 @@ public sealed class SpringJoint : PhysicsJoint
         if (_limit != null) { _limit.Softness = softness; _limit.Bias = bias; }
         else { _point!.Softness = softness; _point.Bias = bias; }
     }
+
+    (float spring, float damper, float min, float max, bool rope) _builtSpring;
+    private protected override void PoolSettings(bool remember)
+    {
+        if (remember) _builtSpring = (_spring, _damper, _min, _max, _rope);
+        else (_spring, _damper, _min, _max, _rope) = _builtSpring;
+    }
 }
 
 /// <summary>A ball-and-socket joint for ragdolls, with an optional swing cone and twist range about
@@ -218,21 +266,21 @@ public sealed class BallJoint : PhysicsJoint
     public float TwistMin { get => _twistMin; set { _twistMin = float.IsFinite(value) ? Math.Clamp(value, -180, 180) : 0; Rebuild(); } }
     public float TwistMax { get => _twistMax; set { _twistMax = float.IsFinite(value) ? Math.Clamp(value, -180, 180) : 0; Rebuild(); } }
 
-    private protected override void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
+    private protected override void Create(PhysicsWorld world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(b1, b2);
+        var socket = world.RentConstraint<BallSocket>(b1, b2);
         socket.Initialize(anchor1);
         into.Add(socket);
         JVector axis = PhysicsWorld.DirectionOnBody(own, Transform.TransformDirection(_axis));
         if (_swing > 0)
         {
-            var cone = world.CreateConstraint<ConeLimit>(b1, b2);
+            var cone = world.RentConstraint<ConeLimit>(b1, b2);
             cone.Initialize(axis, AngularLimit.FromDegree(0, _swing));
             into.Add(cone);
         }
         if (_useTwist)
         {
-            var twist = world.CreateConstraint<TwistAngle>(b1, b2);
+            var twist = world.RentConstraint<TwistAngle>(b1, b2);
             twist.Initialize(axis, axis, AngularLimit.FromDegree(MathF.Min(_twistMin, _twistMax), MathF.Max(_twistMin, _twistMax)));
             into.Add(twist);
         }
@@ -252,14 +300,21 @@ public sealed class HingeJoint : PhysicsJoint
     public float MinAngle { get => _min; set { _min = float.IsFinite(value) ? Math.Clamp(value, -180, 180) : 0; Rebuild(); } }
     public float MaxAngle { get => _max; set { _max = float.IsFinite(value) ? Math.Clamp(value, -180, 180) : 0; Rebuild(); } }
 
-    private protected override void Create(World world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
+    private protected override void Create(PhysicsWorld world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {
         JVector axis = PhysicsWorld.DirectionOnBody(own, Transform.TransformDirection(_axis));
         // The solver measures the connected body's turn relative to this one; our limits are this body's turn
         // relative to the connected one (right-hand rule about the axis), so the range is mirrored.
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         var limit = _useLimits ? AngularLimit.FromDegree(-hi, -lo) : AngularLimit.Full;
-        var hinge = new JHinge(world, b1, b2, anchor1, axis, limit, JointDrive.None);
-        AddAll(hinge, into);
+        // What the library's hinge joint is made of (an angle and a ball socket, in that order), built from parts
+        // so its constraints can be kept and taken back.
+        JVector.NormalizeInPlace(ref axis);
+        var angle = world.RentConstraint<HingeAngle>(b1, b2);
+        angle.Initialize(axis, limit);
+        into.Add(angle);
+        var socket = world.RentConstraint<BallSocket>(b1, b2);
+        socket.Initialize(anchor1);
+        into.Add(socket);
     }
 }

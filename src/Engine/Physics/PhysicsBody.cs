@@ -18,6 +18,8 @@ sealed class PhysicsBody
     /// <summary>The transform the body's pose is read from and written to.</summary>
     internal readonly Transform Transform;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>Colliders whose shapes are on this body: those taking part and those kept, muted, while out.</summary>
+    internal readonly List<Collider> Hosted = new();
     /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame.</summary>
     internal Vector3 ComLocal;
     /// <summary>Transform version last read or written by physics; a different one means game code moved it.</summary>
@@ -35,4 +37,17 @@ sealed class PhysicsBody
     internal int MovedAtStep = -1;
     /// <summary>Velocity as the step began: contacts are reported after they were resolved.</summary>
     internal Vector3 VelocityBefore;
+
+    /// <summary>Taken back into the simulation after being parked: fresh bookkeeping.</summary>
+    internal void Reset()
+    {
+        Removed = false;
+        FollowingTransform = false;
+        WriteBack = false;
+        SyncedVersion = Transform.Version - 1;
+        MovedAtStep = -1;
+        VelocityBefore = Vector3.Zero;
+        ComLocal = Vector3.Zero;
+        DampDt = DampLinear = DampAngular = -1;
+    }
 }

@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Jitter2.Dynamics.Constraints;
 using Arbiter = Jitter2.Dynamics.Arbiter;
 using JBody = Jitter2.Dynamics.RigidBody;
 using MassInertiaUpdateMode = Jitter2.Dynamics.MassInertiaUpdateMode;
@@ -86,7 +87,7 @@ public sealed class PhysicsWorld : IDisposable
         _sweepPost = SweepPost;
     }
 
-    Log Log => _rt.Log;
+    internal Log Log => _rt.Log;
 
     public Vector3 Gravity
     {
@@ -154,21 +155,29 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- registration
 
+    // A body switched off keeps its simulation body, parked: with no shapes (so nothing touches it), still, weightless
+    // and asleep, its joints' constraints set aside, until it is switched on again or destroyed. It keeps its motion
+    // type, so a ragdoll's parts stay one island and switching them on moves no island around.
+
     internal void AddRigidBody(RigidBody rb)
     {
         if (rb.Handle != null || _disposed) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
+        var h = rb.Parked;
+        rb.Parked = null;
+        if (h != null && (h.Removed || !h.Body.IsValid)) h = null;
+        if (h == null) h = NewBody(rb, t);
+        var body = h.Body;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        var h = new PhysicsBody(this, body, rb, t);
+        h.Reset();
         rb.Handle = h;
-        body.Tag = h;
-        Subscribe(h);
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion) body.MotionType = motion;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousDetection;
         body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.SetActivationState(true);
         _bodies.Add(h);
 
         // Claim the colliders below that now belong to this body rather than to a parent body or to nobody.
@@ -189,23 +198,37 @@ public sealed class PhysicsWorld : IDisposable
         body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
     }
 
+    PhysicsBody NewBody(RigidBody? owner, Transform t)
+    {
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var h = new PhysicsBody(this, body, owner, t);
+        body.Tag = h;
+        Subscribe(h);
+        return h;
+    }
+
     internal void RemoveRigidBody(RigidBody rb)
     {
         var h = rb.Handle;
         if (h == null) return;
         if (_disposed) { rb.Handle = null; return; }
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyRemoved(h.Body);
-        var list = new List<Collider>(h.Colliders);
+        var list = RentColliders();
+        list.AddRange(h.Colliders);
         foreach (var c in list)
         {
             PurgeContacts(c);
-            UnregisterShapes(c);
+            Mute(c);
             c.Body = null;
+            _triggers.Remove(c);
         }
         h.Colliders.Clear();
-        DestroyBody(h);
+        Park(h);
         _bodies.Remove(h);
         rb.Handle = null;
+        rb.Parked = h;
         rb.ClearPending();
         foreach (var c in list)
         {
@@ -213,6 +236,34 @@ public sealed class PhysicsWorld : IDisposable
             if (c.Live && c.GameObject.ActiveInHierarchy) AddCollider(c);
             else PurgeTriggers(c);
         }
+        ReturnColliders(list);
+    }
+
+    readonly Stack<List<Collider>> _colliderLists = new();
+    List<Collider> RentColliders() => _colliderLists.Count > 0 ? _colliderLists.Pop() : new List<Collider>();
+    void ReturnColliders(List<Collider> list) { list.Clear(); _colliderLists.Push(list); }
+
+    /// <summary>Out of the simulation but kept, its shapes muted: still, weightless, asleep, and moved to a place of
+    /// its own far below the world, so its shapes overlap nothing and cost the broad phase nothing.</summary>
+    void Park(PhysicsBody h)
+    {
+        var body = h.Body;
+        if (!body.IsValid) return;
+        body.Position = ParkingPlace();
+        if (body.MotionType == MotionType.Static) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
+        body.EnableCcd = false;
+        body.SetActivationState(false);
+    }
+
+    int _parkingSlot;
+
+    JVector ParkingPlace()
+    {
+        int slot = _parkingSlot++ & 0xFFFF;
+        return new JVector((slot & 255) * 25f, -50_000f, (slot >> 8) * 25f);
     }
 
     internal void AddCollider(Collider c)
@@ -230,16 +281,17 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         var t = c.Transform;
-        var body = _world.CreateRigidBody();
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        var h = new PhysicsBody(this, body, null, t);
-        body.Tag = h;
-        Subscribe(h);
+        var h = c.ParkedStatic;
+        c.ParkedStatic = null;
+        if (h != null && (h.Removed || !h.Body.IsValid)) h = null;
+        if (h == null) h = NewBody(null, t);
+        h.Reset();
+        h.Body.Position = t.Position;
+        h.Body.Orientation = t.Rotation;
         c.Body = h;
         h.Colliders.Add(c);
         RebuildShapes(h);
-        body.MotionType = MotionType.Static;
+        h.Body.MotionType = MotionType.Static;
         _statics.Add(h);
     }
 
@@ -261,17 +313,293 @@ public sealed class PhysicsWorld : IDisposable
         var h = c.Body;
         if (h == null) return;
         PurgeContacts(c);
-        UnregisterShapes(c);
+        // Its shapes stay on the body, out of every contact and query, until it comes back or goes elsewhere.
+        if (c is MeshCollider) Unhost(c); else Mute(c);
         h.Colliders.Remove(c);
         c.Body = null;
         _triggers.Remove(c);
         if (h.Owner == null)
         {
-            DestroyBody(h);
             _statics.Remove(h);
+            // A static collider's own body waits for it to come back.
+            if (h.Colliders.Count == 0 && c.ParkedStatic == null && c is not MeshCollider) { c.ParkedStatic = h; Park(h); }
+            else DestroyBody(h);
         }
         else if (rebuildOld) RebuildShapes(h);
     }
+
+    readonly List<Arbiter> _scratchArbiters = new();
+
+    /// <summary>Ends the contacts of a collider's shapes (the engine reports no end for them) while they stay on their
+    /// body; nothing touches them again while the collider is out.</summary>
+    void Mute(Collider c)
+    {
+        var host = c.Host;
+        if (host == null || !host.Body.IsValid || c.Shapes.Count == 0) return;
+        _scratchArbiters.Clear();
+        foreach (var a in host.Body.Contacts)
+        {
+            var key = a.Handle.Data.Key;
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                ulong id = c.Shapes[i].ShapeId;
+                if (key.Key1 == id || key.Key2 == id) { _scratchArbiters.Add(a); break; }
+            }
+        }
+        if (_scratchArbiters.Count == 0) return;
+        // The set's order depends on object hashes; removing in key order keeps the simulation the same every run.
+        SortByKey(_scratchArbiters);
+        for (int i = 0; i < _scratchArbiters.Count; i++) _world.Remove(_scratchArbiters[i]);
+        _scratchArbiters.Clear();
+    }
+
+    static void SortByKey(List<Arbiter> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var a = list[i];
+            var ka = a.Handle.Data.Key;
+            int j = i - 1;
+            while (j >= 0)
+            {
+                var kb = list[j].Handle.Data.Key;
+                if (kb.Key1 < ka.Key1 || (kb.Key1 == ka.Key1 && kb.Key2 <= ka.Key2)) break;
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = a;
+        }
+    }
+
+    /// <summary>Takes a collider's shapes off the body that holds them.</summary>
+    void Unhost(Collider c)
+    {
+        var host = c.Host;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            _shapeOwners.Remove(s.ShapeId);
+            if (host != null && host.Body.IsValid && s.RigidBody == host.Body) host.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+        host?.Hosted.Remove(c);
+        c.Host = null;
+    }
+
+    /// <summary>Puts a collider's shapes on a body (taking them off another first).</summary>
+    void HostOn(Collider c, PhysicsBody h, List<RigidBodyShape> shapes)
+    {
+        if (c.Host != h) Unhost(c);
+        // Shapes of a kind no longer used come off; the others stay where they are.
+        for (int i = c.Shapes.Count - 1; i >= 0; i--)
+        {
+            var old = c.Shapes[i];
+            if (shapes.Contains(old)) continue;
+            _shapeOwners.Remove(old.ShapeId);
+            if (h.Body.IsValid && old.RigidBody == h.Body) h.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+            c.Shapes.RemoveAt(i);
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (c.Shapes.Contains(shape)) continue;
+            h.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+        }
+        if (c.Host != h) { c.Host = h; h.Hosted.Add(c); }
+    }
+
+    /// <summary>A rigid body going for good takes its kept simulation body with it.</summary>
+    internal void Release(RigidBody rb)
+    {
+        var h = rb.Parked;
+        rb.Parked = null;
+        if (h == null || _disposed) return;
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyRemoved(h.Body);
+        DestroyBody(h);
+    }
+
+    internal void Release(Collider c)
+    {
+        if (_disposed) return;
+        if (c.Body == null) Unhost(c);
+        var h = c.ParkedStatic;
+        c.ParkedStatic = null;
+        if (h != null) DestroyBody(h);
+    }
+
+    /// <summary>Makes, now, the simulation bodies of the rigid bodies under the object (active or not, enabled or not),
+    /// the shapes of their colliders and the constraints of the joints between them, and keeps them out of the
+    /// simulation until each part is switched on. A ragdoll or a crate's pieces prepared while a level is built then
+    /// come alive without allocating; switching them on and off again does not allocate either.</summary>
+    public void Prepare(GameObject root)
+    {
+        if (_disposed || root == null || root.IsDestroyed) return;
+        var bodies = new List<RigidBody>();
+        root.GetComponentsInChildren(bodies, includeInactive: true);
+        int made = 0;
+        foreach (var rb in bodies)
+        {
+            if (rb.Destroyed || rb.Handle != null || rb.Parked != null) continue;
+            // Made ready to fall: a part that turns dynamic when it comes alive then changes no island.
+            var h = NewBody(rb, rb.Transform);
+            Park(h);
+            rb.Parked = h;
+            made++;
+        }
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders, includeInactive: true);
+        // Which body will hold each collider: the nearest rigid body above it, else its own static body.
+        var hosts = new List<PhysicsBody?>(colliders.Count);
+        foreach (var c in colliders)
+        {
+            PhysicsBody? h = null;
+            if (!c.Destroyed && c is not MeshCollider)
+            {
+                if (c.Id == 0) c.Id = _nextColliderId++;
+                var owner = c.GetComponentInParent<RigidBody>(includeInactive: true);
+                h = owner != null ? BodyOf(owner) : c.Body ?? c.ParkedStatic;
+                if (h == null)
+                {
+                    h = NewBody(null, c.Transform);
+                    h.Body.MotionType = MotionType.Static;
+                    c.ParkedStatic = h;
+                    Park(h);
+                }
+            }
+            hosts.Add(h);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var h = hosts[i];
+            if (h == null) continue;
+            int sharing = 0;
+            for (int k = 0; k < hosts.Count; k++) if (hosts[k] == h) sharing++;
+            // Sharing a body, its place about the body's centre changes as the others come and go: always placed.
+            c.PrepareShapes(Vector3.Abs(c.Transform.LossyScale), alwaysPlaced: sharing > 1 || h.Colliders.Count > 0);
+            h.Colliders.EnsureCapacity(h.Colliders.Count + sharing);
+            h.Hosted.EnsureCapacity(h.Hosted.Count + sharing);
+            c.Shapes.EnsureCapacity(1);
+            // On the body now and muted until it comes alive, so that costs nothing.
+            if (c.Body == null && c.Host == null && h.Body.IsValid)
+            {
+                var t = h.Transform;
+                RelativePose(c, t.Position, Quaternion.Inverse(t.Rotation), out var off, out var r, out var sc);
+                _scratchShapes.Clear();
+                c.BuildShapes(off, r, sc, _scratchShapes);
+                HostOn(c, h, _scratchShapes);
+                _scratchShapes.Clear();
+            }
+        }
+        var joints = new List<PhysicsJoint>();
+        root.GetComponentsInChildren(joints, includeInactive: true);
+        foreach (var j in joints) if (!j.Destroyed) j.Prepare(this);
+        if (made > 0) ReserveContacts(bodies);
+        _reserveTree = true;
+        // Room in the lists these parts join when they come alive.
+        _bodies.EnsureCapacity(_bodies.Count + bodies.Count);
+        _statics.EnsureCapacity(_statics.Count + colliders.Count);
+        _triggers.EnsureCapacity(_triggers.Count + colliders.Count);
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + colliders.Count * 2);
+        _touching.EnsureCapacity(_touching.Count + colliders.Count * 4);
+        _inside.EnsureCapacity(_inside.Count + colliders.Count * 4);
+        _now.EnsureCapacity(_now.Count + colliders.Count * 4);
+        _events.EnsureCapacity(_events.Count + colliders.Count * 4);
+        _scratchKeys.EnsureCapacity(_scratchKeys.Count + colliders.Count * 4);
+        _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + joints.Count);
+        _joints.EnsureCapacity(_joints.Count + joints.Count);
+    }
+
+    // Stand-in bodies and contacts that make the simulation grow its contact stores ahead (see ReserveContacts).
+    JBody? _reserveStatic, _reserveMoving;
+    readonly List<(Arbiter arbiter, ulong id)> _reserveArbiters = new();
+    const int ReservedStaticContacts = 6, ReservedMovingContacts = 4;
+
+    /// <summary>Makes the simulation's contact stores ready for the bodies' first touches: one stand-in contact per
+    /// pair of the group and a few with stand-in bodies, kept through the next step and then removed. Their objects go
+    /// to the simulation's pools and the bodies' lists keep their room, so what these bodies touch later allocates
+    /// nothing.</summary>
+    void ReserveContacts(List<RigidBody> group)
+    {
+        if (_reserveStatic == null)
+        {
+            _reserveStatic = _world.CreateRigidBody();
+            _reserveStatic.Position = new JVector(0, -100_000, 0);
+            _reserveStatic.MotionType = MotionType.Static;
+            _reserveMoving = _world.CreateRigidBody();
+            _reserveMoving.Position = new JVector(0, -100_000, 0);
+            _reserveMoving.AffectedByGravity = false;
+        }
+        int n = group.Count;
+        var (id, _) = World.RequestId(2 * (n * (ReservedStaticContacts + ReservedMovingContacts) + n * n) + 2);
+        for (int i = 0; i < n; i++)
+        {
+            var h = BodyOf(group[i]);
+            if (h == null || !h.Body.IsValid) continue;
+            var b = h.Body;
+            for (int k = 0; k < ReservedStaticContacts; k++, id += 2) Reserve(id, b, _reserveStatic);
+            for (int k = 0; k < ReservedMovingContacts; k++, id += 2) Reserve(id, b, _reserveMoving!);
+            for (int j = i + 1; j < n; j++, id += 2)
+            {
+                var o = BodyOf(group[j]);
+                if (o != null && o.Body.IsValid && o.Body != b) Reserve(id, b, o.Body);
+            }
+        }
+    }
+
+    bool _reserveTree;
+
+    /// <summary>A scene came alive: before the next step, make sure the broad phase has room to spare.</summary>
+    internal void SceneWentLive() => _reserveTree = true;
+
+    /// <summary>Grows the broad phase's node store now (with stand-in shapes, added and taken off again) to well above
+    /// what the world holds, so shapes that come alive later never grow it mid-game.</summary>
+    void ReserveTree()
+    {
+        _reserveTree = false;
+        var tree = _world.DynamicTree;
+        int proxies = tree.Proxies.Count;
+        int want = 2 * (proxies + Math.Max(128, proxies / 2));
+        if (tree.Nodes.Length >= want) return;
+        var holder = _world.CreateRigidBody();
+        holder.Position = new JVector(0, -200_000, 0);
+        holder.MotionType = MotionType.Static;
+        int add = want / 2 - proxies;
+        var shapes = new List<RigidBodyShape>(add);
+        for (int i = 0; i < add; i++)
+        {
+            var shape = new SphereShape(0.5f);
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapes.Add(shape);
+        }
+        for (int i = shapes.Count - 1; i >= 0; i--) holder.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        _world.Remove(holder);
+    }
+
+    void Reserve(ulong id, JBody a, JBody b)
+    {
+        _world.GetOrCreateArbiter(id, id + 1, a, b, out var arbiter);
+        _reserveArbiters.Add((arbiter, id));
+    }
+
+    void DropReservedContacts()
+    {
+        if (_reserveArbiters.Count == 0) return;
+        for (int i = 0; i < _reserveArbiters.Count; i++)
+        {
+            var (a, id) = _reserveArbiters[i];
+            // Gone with a body removed meanwhile (and perhaps serving a real contact by now): leave it be.
+            if (a.Body1 == null || !a.Body1.IsValid || a.Body2 == null || !a.Body2.IsValid || a.Handle.Data.Key.Key1 != id) continue;
+            _world.Remove(a);
+        }
+        _reserveArbiters.Clear();
+        _reserveArbiters.Capacity = 0;
+    }
+
+    /// <summary>The simulation body a rigid body has now or keeps parked, if any.</summary>
+    internal static PhysicsBody? BodyOf(RigidBody rb) => rb.Handle ?? rb.Parked;
 
     static RigidBody? FindOwner(Transform t)
     {
@@ -293,20 +621,21 @@ public sealed class PhysicsWorld : IDisposable
     void DestroyBody(PhysicsBody h)
     {
         h.Removed = true;
-        if (!_disposed && h.Body.IsValid) _world.Remove(h.Body);
+        if (_disposed || !h.Body.IsValid) return;
+        PurgeSpares(h.Body);
+        // The shapes go with the body; the colliders make new ones wherever they go next.
+        for (int i = h.Hosted.Count - 1; i >= 0; i--)
+        {
+            var c = h.Hosted[i];
+            for (int k = 0; k < c.Shapes.Count; k++) _shapeOwners.Remove(c.Shapes[k].ShapeId);
+            c.Shapes.Clear();
+            c.Host = null;
+            c.DropShapes();
+        }
+        h.Hosted.Clear();
+        _world.Remove(h.Body);
     }
 
-    void UnregisterShapes(Collider c)
-    {
-        var h = c.Body;
-        for (int i = 0; i < c.Shapes.Count; i++)
-        {
-            var s = c.Shapes[i];
-            _shapeOwners.Remove(s.ShapeId);
-            if (h != null && h.Body.IsValid && s.RigidBody == h.Body) h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
-        c.Shapes.Clear();
-    }
 
     /// <summary>Rebuilds every shape of a body from its colliders, placing the body at its centre of mass.</summary>
     void RebuildShapes(PhysicsBody h)
@@ -314,8 +643,9 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || h.Removed) return;
         var body = h.Body;
         var t = h.Transform;
-        for (int i = 0; i < h.Colliders.Count; i++) { PurgeContacts(h.Colliders[i]); UnregisterShapes(h.Colliders[i]); }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // A mesh's triangles are made anew; every other shape is reshaped where it is.
+        for (int i = 0; i < h.Colliders.Count; i++)
+            if (h.Colliders[i] is MeshCollider m) { PurgeContacts(m); Unhost(m); }
 
         var rot = t.Rotation;
         var inv = Quaternion.Inverse(rot);
@@ -344,13 +674,8 @@ public sealed class PhysicsWorld : IDisposable
             RelativePose(c, origin, inv, out var off, out var r, out var s);
             _scratchShapes.Clear();
             c.BuildShapes(off - com, r, s, _scratchShapes);
-            for (int k = 0; k < _scratchShapes.Count; k++)
-            {
-                var shape = _scratchShapes[k];
-                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                c.Shapes.Add(shape);
-                _shapeOwners[shape.ShapeId] = c;
-            }
+            HostOn(c, h, _scratchShapes);
+            _scratchShapes.Clear();
             friction = MathF.Max(friction, c.Friction);
             bounce = MathF.Max(bounce, c.Bounciness);
             if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
@@ -441,6 +766,46 @@ public sealed class PhysicsWorld : IDisposable
     // ---------------------------------------------------------------- joints
 
     internal void AddJoint(PhysicsJoint j) { if (!_joints.Contains(j)) _joints.Add(j); }
+
+    // Constraints a joint let go of, kept (switched off) per pair of bodies for the next joint between them: making
+    // one allocates, taking a kept one back does not.
+    readonly Dictionary<(ulong, ulong), List<Constraint>> _spares = new();
+    readonly List<(ulong, ulong)> _spareKeys = new();
+
+    /// <summary>A constraint between the two bodies: one set aside earlier if there is one, else a new one.</summary>
+    internal T RentConstraint<T>(JBody b1, JBody b2) where T : Constraint, new()
+    {
+        if (_spares.TryGetValue((b1.RigidBodyId, b2.RigidBodyId), out var list))
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i] is not T t) continue;
+                list.RemoveAt(i);
+                if (!t.IsValid) continue;
+                t.ResetWarmStart();
+                t.IsEnabled = true;
+                return t;
+            }
+        return _world.CreateConstraint<T>(b1, b2);
+    }
+
+    /// <summary>Switches a constraint off and keeps it for its pair of bodies.</summary>
+    internal void ReturnConstraint(Constraint c)
+    {
+        if (_disposed || !c.IsValid) return;
+        c.IsEnabled = false;
+        var key = (c.Body1.RigidBodyId, c.Body2.RigidBodyId);
+        if (!_spares.TryGetValue(key, out var list)) { list = new List<Constraint>(4); _spares[key] = list; }
+        list.Add(c);
+    }
+
+    void PurgeSpares(JBody body)
+    {
+        if (_spares.Count == 0) return;
+        _spareKeys.Clear();
+        ulong id = body.RigidBodyId;
+        foreach (var kv in _spares) if (kv.Key.Item1 == id || kv.Key.Item2 == id) _spareKeys.Add(kv.Key);
+        for (int i = 0; i < _spareKeys.Count; i++) _spares.Remove(_spareKeys[i]);
+    }
     internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
     internal World JitterWorld => _world;
 
@@ -481,10 +846,12 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
+        if (_reserveTree) ReserveTree();
         _stepCount++;
         SyncBeforeStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
         _world.Step(dt, multiThread: false);
+        DropReservedContacts();
         SyncAfterStep();
         DetectTriggers();
     }
@@ -840,11 +1207,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (pa is not IOwnedShape a || pb is not IOwnedShape b) return true;
             var ca = a.Collider; var cb = b.Collider;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
+            // A collider that is out keeps its shapes on its body, muted.
+            var ba = ca.Body; var bb = cb.Body;
+            if (ba == null || bb == null || ca.IsTrigger || cb.IsTrigger) return false;
             var ga = ca.GameObjectOrNull; var gb = cb.GameObjectOrNull;
             if (ga == null || gb == null || !w.LayersCollide(ga.Layer, gb.Layer)) return false;
-            var ba = ca.Body; var bb = cb.Body;
-            return ba == null || bb == null || !w.PairIgnored(ba.Body, bb.Body);
+            return !w.PairIgnored(ba.Body, bb.Body);
         }
     }
 
@@ -854,7 +1222,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (p is not IOwnedShape o) return false;
         var c = o.Collider;
-        if (c.IsTrigger && !_qTriggers) return false;
+        if (c.Body == null || (c.IsTrigger && !_qTriggers)) return false;
         var go = c.GameObjectOrNull;
         return go != null && (_qMask & (1 << go.Layer)) != 0;
     }

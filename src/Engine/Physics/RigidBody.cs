@@ -13,6 +13,8 @@ public sealed class RigidBody : Component
     Vector3 _velocity, _angularVelocity;
 
     internal PhysicsBody? Handle;
+    /// <summary>The simulation body kept while the component is off (or made ahead by <see cref="PhysicsWorld.Prepare"/>).</summary>
+    internal PhysicsBody? Parked;
     // Forces wait for the next step so they act over it, as a force should.
     internal Vector3 PendingForce, PendingTorque;
     internal bool HasMoveTarget;
@@ -239,5 +241,19 @@ public sealed class RigidBody : Component
     {
         if (Body != null) { _velocity = Body.Velocity; _angularVelocity = Body.AngularVelocity; }
         Runtime.Physics.RemoveRigidBody(this);
+    }
+
+    internal override void OnRemoved() => GameObjectOrNull?.Runtime.Physics.Release(this);
+
+    (float mass, float linear, float angular, bool gravity, bool kinematic, bool ccd, bool freeze, Vector3 v, Vector3 w) _built;
+
+    protected internal override void OnPooled() =>
+        _built = (_mass, _linearDrag, _angularDrag, _useGravity, _isKinematic, _ccd, _freezeRotation, _velocity, _angularVelocity);
+
+    protected internal override void OnRecycle()
+    {
+        (_mass, _linearDrag, _angularDrag, _useGravity, _isKinematic, _ccd, _freezeRotation, _velocity, _angularVelocity) = _built;
+        ClearPending();
+        HasMoveTarget = false;
     }
 }

@@ -62,6 +62,25 @@ public sealed class LineRenderer : RenderComponent
     public float WidthAt(float t) => Mathx.Lerp(WidthStart, WidthEnd, t);
     public Color ColorAt(float t) => Color.Lerp(ColorStart, ColorEnd, t) * (Material?.Color ?? Color.White);
 
+    /// <summary>Makes room for this many points, so setting <see cref="PositionCount"/> up to it never allocates.</summary>
+    public void Reserve(int points)
+    {
+        if (points > _points.Length && points <= 100_000) Array.Resize(ref _points, points);
+    }
+
+    (int count, bool world, bool loop, float w0, float w1, Color c0, Color c1, Material? material, bool shadows) _built;
+
+    protected internal override void OnPooled() =>
+        _built = (_count, UseWorldSpace, Loop, WidthStart, WidthEnd, ColorStart, ColorEnd, Material, CastShadows);
+
+    protected internal override void OnRecycle()
+    {
+        (var count, var world, var loop, var w0, var w1, var c0, var c1, var material, var shadows) = _built;
+        PositionCount = count;
+        UseWorldSpace = world; Loop = loop; WidthStart = w0; WidthEnd = w1; ColorStart = c0; ColorEnd = c1;
+        Material = material; CastShadows = shadows;
+    }
+
     /// <summary>Sets both colours at once.</summary>
     public void SetColor(Color c) { ColorStart = c; ColorEnd = c; }
     public void SetWidth(float w) { WidthStart = w; WidthEnd = w; }

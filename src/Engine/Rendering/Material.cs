@@ -33,5 +33,14 @@ public sealed class Material
         Emission = Emission, Unlit = Unlit, Transparent = Transparent, DoubleSided = DoubleSided,
     };
 
+    /// <summary>Takes every setting of another material, name included; returns this one.</summary>
+    public Material CopyFrom(Material other)
+    {
+        Name = other.Name; Color = other.Color; Texture = other.Texture; TextureTiling = other.TextureTiling;
+        TextureOffset = other.TextureOffset; Emission = other.Emission; Unlit = other.Unlit; Transparent = other.Transparent;
+        DoubleSided = other.DoubleSided;
+        return this;
+    }
+
     public override string ToString() => Name;
 }

@@ -27,8 +27,28 @@ public sealed class MeshRenderer : RenderComponent
     /// a private copy of the given material, so later edits to the original do not show here.</summary>
     public Material Material
     {
-        get => _own ??= SharedMaterial.Clone();
+        get => _own ??= _spare != null ? _spare.CopyFrom(SharedMaterial) : SharedMaterial.Clone();
         set => _own = (value ?? Material.Default).Clone();
+    }
+
+    // A pooled copy's own material from an earlier use, kept for its next one.
+    Material? _spare;
+    (Material? shared, Material? own, Mesh? mesh, bool cast, bool receive, bool visible) _built;
+    Material? _builtOwnLook;
+
+    protected internal override void OnPooled()
+    {
+        _built = (_shared, _own, _mesh, CastShadows, ReceiveShadows, Visible);
+        _builtOwnLook = _own?.Clone();
+    }
+
+    protected internal override void OnRecycle()
+    {
+        var (shared, own, mesh, cast, receive, visible) = _built;
+        if (own == null && _own != null) _spare = _own;
+        if (own != null && _builtOwnLook != null) own.CopyFrom(_builtOwnLook);
+        _shared = shared; _own = own; _mesh = mesh;
+        CastShadows = cast; ReceiveShadows = receive; Visible = visible;
     }
 
     public bool HasOwnMaterial => _own != null;

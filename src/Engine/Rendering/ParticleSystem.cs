@@ -135,6 +135,22 @@ public sealed class ParticleSystem : RenderComponent
         Clear();
     }
 
+    (bool seeded, uint rng, float duration, bool looping, bool playOnEnable, float rate, float shapeLength, Color color, Color? colorMax) _built;
+
+    protected internal override void OnPooled() =>
+        _built = (_seeded, _rng, _duration, Looping, PlayOnEnable, RateOverTime, ShapeLength, StartColor, StartColorMax);
+
+    /// <summary>As built: a copy that was never seeded takes the next seed of the run when it comes out, as a new
+    /// one would, so a pooled effect plays what a freshly made one would have played.</summary>
+    protected internal override void OnRecycle()
+    {
+        (_seeded, _rng, _duration, var looping, var playOnEnable, var rate, var shapeLength, var color, var colorMax) = _built;
+        Looping = looping; PlayOnEnable = playOnEnable; RateOverTime = rate; ShapeLength = shapeLength; StartColor = color; StartColorMax = colorMax;
+        _playing = _emitting = false;
+        _cycleTime = _rateAccumulator = 0;
+        Clear();
+    }
+
     /// <summary>Ages and moves the particles, then emits for this slice of game time.</summary>
     internal void Simulate(float dt)
     {

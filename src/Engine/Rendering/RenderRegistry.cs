@@ -106,6 +106,21 @@ public sealed class RenderRegistry
         }
     }
 
+    int _rMeshes, _rLines, _rTrails, _rParticles, _rLights;
+
+    /// <summary>Room for a renderer that will come alive later.</summary>
+    internal void Reserve(RenderComponent c)
+    {
+        switch (c)
+        {
+            case MeshRenderer: _meshes.Reserve(++_rMeshes); break;
+            case LineRenderer: _lines.Reserve(++_rLines); break;
+            case TrailRenderer: _trails.Reserve(++_rTrails); break;
+            case ParticleSystem: _particles.Reserve(++_rParticles); break;
+            case Light: _lights.Reserve(++_rLights); break;
+        }
+    }
+
     internal void Remove(RenderComponent c)
     {
         switch (c)
@@ -160,6 +175,9 @@ sealed class RenderList<T> where T : RenderComponent
 {
     readonly List<T> _items = new();
     public IReadOnlyList<T> Items => _items;
+
+    /// <summary>Room for this many more than are listed now.</summary>
+    public void Reserve(int extra) { if (_items.Capacity < _items.Count + extra) _items.Capacity = _items.Count + extra; }
 
     public void Add(T item)
     {

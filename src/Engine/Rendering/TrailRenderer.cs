@@ -64,6 +64,19 @@ public sealed class TrailRenderer : RenderComponent
 
     public void Clear() { _count = 0; _head = 0; _hasLast = false; }
 
+    (float time, float w0, float w1, Color c0, Color c1, bool emitting, float minDistance, Material? material, bool additive) _built;
+
+    protected internal override void OnPooled() =>
+        _built = (_time, WidthStart, WidthEnd, ColorStart, ColorEnd, Emitting, MinVertexDistance, Material, Additive);
+
+    protected internal override void OnRecycle()
+    {
+        (_time, var w0, var w1, var c0, var c1, var emitting, var minDistance, var material, var additive) = _built;
+        WidthStart = w0; WidthEnd = w1; ColorStart = c0; ColorEnd = c1; Emitting = emitting; MinVertexDistance = minDistance;
+        Material = material; Additive = additive;
+        Clear();
+    }
+
     protected internal override void OnEnabled()
     {
         base.OnEnabled();

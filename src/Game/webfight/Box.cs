@@ -19,6 +19,10 @@ public sealed class Box : Component
     public bool isWasThrownByCharacter;
     public bool isCollisionHandled;
 
+    readonly RoutinePool<BreakRoutine> _break;
+
+    public Box() => _break = new(() => new BreakRoutine(this));
+
     public bool IsExplosive => _fx != null;
 
     protected override void OnCreate()
@@ -32,7 +36,7 @@ public sealed class Box : Component
         if (isCollisionHandled || !isWasThrownByCharacter) return;
         var enemy = collision.OtherObject.GetComponentInParent<EnemyWebFighting>(true);
         if (enemy == null) return;
-        if (_brokenBox != null || _fx != null) StartSequence(DestroyToParts());
+        if (_brokenBox != null || _fx != null) StartSequence(_break.Get());
         enemy.EnableRagdoll(true, true);
         if (_fx == null)
         {
@@ -46,13 +50,26 @@ public sealed class Box : Component
     public void DestroyToPieces()
     {
         if (Destroyed || !IsActiveAndEnabled) return;
-        StartSequence(DestroyToParts());
+        StartSequence(_break.Get());
     }
 
-    IEnumerator<Wait> DestroyToParts()
+    /// <summary>0.05 s after the blow: the box breaks into its pieces and, if it is explosive, blows up.</summary>
+    sealed class BreakRoutine(Box box) : Routine
     {
-        isCollisionHandled = true;
-        yield return Wait.Seconds(0.05f);
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0)
+            {
+                box.isCollisionHandled = true;
+                return Next(1, Wait.Seconds(0.05f), ref wait);
+            }
+            box.Break();
+            return false;
+        }
+    }
+
+    void Break()
+    {
         if (web != null && !web.IsDestroyed) Destroy(web);
         if (characterWebController != null && !characterWebController.IsDestroyed) Destroy(characterWebController);
         if (_brokenBox != null)
@@ -140,6 +157,10 @@ public sealed class Coin : Component
 
     public bool IsSpinning => _rotate;
 
+    readonly RoutinePool<StandRoutine> _stand;
+
+    public Coin() => _stand = new(() => new StandRoutine(this));
+
     protected override void OnCreate() => _rb = GetComponent<RigidBody>();
 
     protected override void OnFirstFrame()
@@ -152,18 +173,29 @@ public sealed class Coin : Component
     {
         if (_collisionHandled || !collision.OtherObject.CompareTag("Ground")) return;
         _collisionHandled = true;
-        StartSequence(WaitAndMove());
+        StartSequence(_stand.Get());
     }
 
-    IEnumerator<Wait> WaitAndMove()
+    /// <summary>A moment after landing the coin stands on its edge and starts spinning.</summary>
+    sealed class StandRoutine(Coin coin) : Routine
     {
-        yield return Wait.Seconds(0.1f);
-        // Held still from here, or the standing coin would topple.
-        if (_rb != null) _rb.IsKinematic = true;
-        Transform.RotateTo(Mathx.FromEulerDegrees(new Vector3(90, 0, 0)), 0.2f);
-        Transform.MoveYTo(Transform.Position.Y + standLift, 0.2f);
-        _rotate = true;
-        yield return Wait.Seconds(0.2f);
+        protected override bool Advance(ref Wait wait)
+        {
+            switch (Stage)
+            {
+                case 0:
+                    return Next(1, Wait.Seconds(0.1f), ref wait);
+                case 1:
+                    // Held still from here, or the standing coin would topple.
+                    if (coin._rb != null) coin._rb.IsKinematic = true;
+                    coin.Transform.RotateTo(Mathx.FromEulerDegrees(new Vector3(90, 0, 0)), 0.2f);
+                    coin.Transform.MoveYTo(coin.Transform.Position.Y + coin.standLift, 0.2f);
+                    coin._rotate = true;
+                    return Next(2, Wait.Seconds(0.2f), ref wait);
+                default:
+                    return false;
+            }
+        }
     }
 
     protected override void OnFrame()

@@ -24,6 +24,10 @@ public sealed class CharacterMovingWebFighting : Component
 
     public bool IsFinished { get; private set; }
 
+    readonly RoutinePool<JumpRoutine> _jump;
+
+    public CharacterMovingWebFighting() => _jump = new(() => new JumpRoutine(this));
+
     protected override void OnCreate()
     {
         _sceneReferences = FindFirst<SceneReferences>(true);
@@ -69,7 +73,7 @@ public sealed class CharacterMovingWebFighting : Component
         }
         var next = points[currentGamePointNumber + 1];
         var end = next.startCharacterPosition != null ? next.startCharacterPosition.Transform.Position : next.Transform.Position;
-        StartSequence(Jumping(end));
+        StartSequence(_jump.Get().To(end));
     }
 
     /// <summary>Plays a jump clip drawn at random in place of the default one.</summary>
@@ -83,56 +87,73 @@ public sealed class CharacterMovingWebFighting : Component
         _animator.SetFloat("jumpSpeed", i < _jumpAnimationsSpeed.Length ? _jumpAnimationsSpeed[i] : 1);
     }
 
-    IEnumerator<Wait> Jumping(Vector3 endPoint)
+    /// <summary>Waits for the tap on the next point's crosshair, fires a web at it and swings over in an arc.</summary>
+    sealed class JumpRoutine(CharacterMovingWebFighting m) : Routine
     {
-        var hero = _characterShooting;
-        var points = _sceneReferences!.gamePoints;
-        var next = points[currentGamePointNumber + 1];
-        ChangeJumpingAnimation();
-        if (currentGamePointNumber != 0) yield return Wait.Seconds(1);
+        Vector3 _end, _cross;
+        GamePoint _next = null!;
 
-        if (hero != null) hero.isJumping = true;
-        if (!StartScreenUp) _flyTip?.SetActive(true);
-        next.jumpCrosshair?.Show(true);
+        public JumpRoutine To(Vector3 end) { _end = end; return this; }
 
-        while (!(Input.PointerPressed && !Runtime.UI.IsPointerOverUI())) yield return Wait.Frame;
-        hero?.SetWebShooter();
-        var cross = next.jumpCrosshair != null ? next.jumpCrosshair.Transform.Position : endPoint;
-        var d = cross - Transform.Position;
-        Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.7f / ShootSpeed);
-        _animator?.SetTrigger("fly");
-        _animator?.SetBool("flying", true);
-        _flyTip?.SetActive(false);
-        next.jumpCrosshair?.Show(false);
-        yield return Wait.Seconds(0.8f / ShootSpeed);
-
-        if (hero?.webShooter != null) hero.webShooter.Shoot(cross, 1, hero.currentWebElement);
-        yield return Wait.Seconds(0.8f / PullSpeed);
-
-        ProgressSlider?.AddProgress();
-        if (hero?.webControll != null && !hero.webControll.IsDestroyed) Destroy(hero.webControll);
-        if (hero != null) hero.webControll = null;
-        var pos = Transform.Position;
-        float peak = pos.Y > endPoint.Y ? pos.Y + 2 : endPoint.Y + 3;
-        Transform.MoveXTo(endPoint.X, 1f);
-        Transform.MoveZTo(endPoint.Z, 1f);
-        Transform.MoveYTo(peak, 0.5f);
-        yield return Wait.Seconds(0.5f);
-        Transform.MoveYTo(endPoint.Y, 0.5f);
-        yield return Wait.Seconds(0.3f);
-
-        if (hero != null) hero.isJumping = false;
-        _animator?.SetBool("flying", false);
-        yield return Wait.Seconds(1);
-
-        currentGamePointNumber++;
-        currentGamePoint = next;
-        next.jumpCrosshair?.SetSolid(false);
-        if (hero != null)
+        protected override bool Advance(ref Wait wait)
         {
-            hero.Enabled = true;
-            hero.canShoot = true;
-            hero.SetWebShooter();
+            var hero = m._characterShooting;
+            switch (Stage)
+            {
+                case 0:
+                    _next = m._sceneReferences!.gamePoints[m.currentGamePointNumber + 1];
+                    m.ChangeJumpingAnimation();
+                    if (m.currentGamePointNumber != 0) return Next(1, Wait.Seconds(1), ref wait);
+                    goto case 1;
+                case 1:
+                    if (hero != null) hero.isJumping = true;
+                    if (!m.StartScreenUp) m._flyTip?.SetActive(true);
+                    _next.jumpCrosshair?.Show(true);
+                    goto case 2;
+                case 2:
+                    if (!(m.Input.PointerPressed && !m.Runtime.UI.IsPointerOverUI())) return Next(2, Wait.Frame, ref wait);
+                    hero?.SetWebShooter();
+                    _cross = _next.jumpCrosshair != null ? _next.jumpCrosshair.Transform.Position : _end;
+                    var d = _cross - m.Transform.Position;
+                    m.Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.7f / m.ShootSpeed);
+                    m._animator?.SetTrigger("fly");
+                    m._animator?.SetBool("flying", true);
+                    m._flyTip?.SetActive(false);
+                    _next.jumpCrosshair?.Show(false);
+                    return Next(3, Wait.Seconds(0.8f / m.ShootSpeed), ref wait);
+                case 3:
+                    if (hero?.webShooter != null) hero.webShooter.Shoot(_cross, 1, hero.currentWebElement);
+                    return Next(4, Wait.Seconds(0.8f / m.PullSpeed), ref wait);
+                case 4:
+                    m.ProgressSlider?.AddProgress();
+                    if (hero?.webControll != null && !hero.webControll.IsDestroyed) m.Destroy(hero.webControll);
+                    if (hero != null) hero.webControll = null;
+                    var pos = m.Transform.Position;
+                    float peak = pos.Y > _end.Y ? pos.Y + 2 : _end.Y + 3;
+                    m.Transform.MoveXTo(_end.X, 1f);
+                    m.Transform.MoveZTo(_end.Z, 1f);
+                    m.Transform.MoveYTo(peak, 0.5f);
+                    return Next(5, Wait.Seconds(0.5f), ref wait);
+                case 5:
+                    m.Transform.MoveYTo(_end.Y, 0.5f);
+                    return Next(6, Wait.Seconds(0.3f), ref wait);
+                case 6:
+                    if (hero != null) hero.isJumping = false;
+                    m._animator?.SetBool("flying", false);
+                    return Next(7, Wait.Seconds(1), ref wait);
+                default:
+                    m.currentGamePointNumber++;
+                    m.currentGamePoint = _next;
+                    _next.jumpCrosshair?.SetSolid(false);
+                    if (hero != null)
+                    {
+                        hero.Enabled = true;
+                        hero.canShoot = true;
+                        hero.SetWebShooter();
+                    }
+                    _next = null!;
+                    return false;
+            }
         }
     }
 }

@@ -31,6 +31,20 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     public Transform? _crawlerRightHand, _trotterRightHand, _fuzzleRightHand;
     public Transform? _crawlerPropsThrowPosition, _trotterPropsThrowPosition, _fuzzlePropsThrowPosition;
 
+    // The timed sequences, made once and started again for each tap.
+    readonly RoutinePool<ShootAtRoutine> _shootAt;
+    readonly RoutinePool<ShootBossRoutine> _shootBoss;
+    readonly RoutinePool<PullBackRoutine> _pullBack;
+    readonly RoutinePool<EvadingRoutine> _evading;
+
+    public CharacterShootingWebFighting()
+    {
+        _shootAt = new(() => new ShootAtRoutine(this));
+        _shootBoss = new(() => new ShootBossRoutine(this));
+        _pullBack = new(() => new PullBackRoutine(this));
+        _evading = new(() => new EvadingRoutine(this));
+    }
+
     public bool IsDead => _isDead;
     public HeroControllerKind ControllerKind => HeroControllerKind.WebFighting;
     bool IWebFightHero.IsEvadedBullet { get => isEvadedBullet; set => isEvadedBullet = value; }
@@ -90,11 +104,11 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         var enemy = hit.GameObject.GetComponentInParent<EnemyWebFighting>(true);
         if (enemy != null && enemy.IsBoss)
         {
-            StartSequence(ShootBoss(hit.Point));
+            StartSequence(_shootBoss.Get().At(hit.Point));
             return;
         }
         shotCount++;
-        StartSequence(ShootAt(hit.Point));
+        StartSequence(_shootAt.Get().At(hit.Point));
     }
 
     /// <summary>Lets the used web stay in the world and puts a fresh one in the hand.</summary>
@@ -135,36 +149,58 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         return Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY));
     }
 
-    IEnumerator<Wait> ShootAt(Vector3 point)
+    /// <summary>Turns to the point, plays the throw and fires the web end.</summary>
+    sealed class ShootAtRoutine(CharacterShootingWebFighting h) : Routine
     {
-        Transform.RotateTo(YawTowards(point), 0.5f / ShootSpeed);
-        ResetAllAnimatorTriggers();
-        _animator?.SetTrigger("shoot");
-        yield return Wait.Seconds(0.8f / ShootSpeed);
-        webShooter?.Shoot(point, shotCount, currentWebElement);
-        if (shotCount == 2)
+        Vector3 _point;
+        public ShootAtRoutine At(Vector3 point) { _point = point; return this; }
+
+        protected override bool Advance(ref Wait wait)
         {
-            ResetAllAnimatorTriggers();
-            _animator?.SetTrigger("idle");
-            canShoot = true;
+            if (Stage == 0)
+            {
+                h.Transform.RotateTo(h.YawTowards(_point), 0.5f / h.ShootSpeed);
+                h.ResetAllAnimatorTriggers();
+                h._animator?.SetTrigger("shoot");
+                return Next(1, Wait.Seconds(0.8f / h.ShootSpeed), ref wait);
+            }
+            h.webShooter?.Shoot(_point, h.shotCount, h.currentWebElement);
+            if (h.shotCount == 2)
+            {
+                h.ResetAllAnimatorTriggers();
+                h._animator?.SetTrigger("idle");
+                h.canShoot = true;
+            }
+            return false;
         }
     }
 
-    IEnumerator<Wait> ShootBoss(Vector3 point)
+    /// <summary>A boss is shot with a web ball instead.</summary>
+    sealed class ShootBossRoutine(CharacterShootingWebFighting h) : Routine
     {
-        ResetAllAnimatorTriggers();
-        _animator?.SetTrigger("shoot");
-        Transform.RotateTo(YawTowards(point), 0.7f / ShootSpeed);
-        yield return Wait.Seconds(0.8f / ShootSpeed);
-        if (_webPrefab != null && _rightHand != null)
+        Vector3 _point;
+        public ShootBossRoutine At(Vector3 point) { _point = point; return this; }
+
+        protected override bool Advance(ref Wait wait)
         {
-            var ball = Spawn(_webPrefab, _rightHand.Position, Quaternion.Identity);
-            ball.GetComponentInChildren<WebCatch>()?.SetNewWebColor(currentWebElement.webColor);
-            var rb = ball.GetComponentInChildren<RigidBody>();
-            if (rb != null) rb.Velocity = Mathx.SafeNormalize(point - _rightHand.Position) * (_config?.webToBossSpeed ?? 50);
+            if (Stage == 0)
+            {
+                h.ResetAllAnimatorTriggers();
+                h._animator?.SetTrigger("shoot");
+                h.Transform.RotateTo(h.YawTowards(_point), 0.7f / h.ShootSpeed);
+                return Next(1, Wait.Seconds(0.8f / h.ShootSpeed), ref wait);
+            }
+            if (h._webPrefab != null && h._rightHand != null)
+            {
+                var ball = h.Spawn(h._webPrefab, h._rightHand.Position, Quaternion.Identity);
+                ball.GetComponentInChildren<WebCatch>()?.SetNewWebColor(h.currentWebElement.webColor);
+                var rb = ball.GetComponentInChildren<RigidBody>();
+                if (rb != null) rb.Velocity = Mathx.SafeNormalize(_point - h._rightHand.Position) * (h._config?.webToBossSpeed ?? 50);
+            }
+            h._animator?.SetTrigger("idle");
+            h.canShoot = true;
+            return false;
         }
-        _animator?.SetTrigger("idle");
-        canShoot = true;
     }
 
     /// <summary>End 1 landed on a prop: pull it in and throw it where the player taps next.</summary>
@@ -172,59 +208,74 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     {
         _isPullingProp = true;
         StopSequences();
-        StartSequence(PullBack(prop));
+        StartSequence(_pullBack.Get().Of(prop));
     }
 
-    IEnumerator<Wait> PullBack(GameObject prop)
+    /// <summary>Waits for the tap that picks the target, pulls the prop over the hero's head and throws it.</summary>
+    sealed class PullBackRoutine(CharacterShootingWebFighting h) : Routine
     {
-        Vector3 target;
-        while (true)
-        {
-            if (Input.PointerPressed)
-            {
-                var cam = Runtime.Rendering.MainCamera;
-                if (cam != null)
-                {
-                    var ray = cam.ScreenPointToRay(Input.PointerPosition);
-                    if (Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 1000, _webShootLayerMask)) { target = hit.Point; break; }
-                }
-            }
-            yield return Wait.Frame;
-        }
-        ResetAllAnimatorTriggers();
-        _animator?.SetTrigger("pullBack");
-        Transform.RotateTo(YawTowards(target), 0.7f / PullSpeed);
-        yield return Wait.Seconds(0.8f / PullSpeed);
+        GameObject _prop = null!;
+        Vector3 _target, _hold;
+        public PullBackRoutine Of(GameObject prop) { _prop = prop; return this; }
 
-        if (webShooter != null) webShooter.draw = false;
-        var hold = _propsThrowPosition != null ? _propsThrowPosition.Position : Transform.Position + Vector3.UnitY;
-        if (!prop.IsDestroyed)
+        protected override bool Advance(ref Wait wait)
         {
-            prop.Transform.MoveYTo(hold.Y + 0.8f, 0.5f);
-            prop.Transform.MoveXTo(hold.X, 1f);
-            prop.Transform.MoveZTo(hold.Z, 1f);
-        }
-        yield return Wait.Seconds(0.5f);
-        if (!prop.IsDestroyed) prop.Transform.MoveYTo(hold.Y, 0.3f);
-        yield return Wait.Seconds(0.3f);
-        if (!prop.IsDestroyed)
-        {
-            Runtime.Tweens.Complete(prop.Transform);
-            var rb = prop.GetComponent<RigidBody>();
-            if (rb != null)
+            var prop = _prop;
+            switch (Stage)
             {
-                rb.IsKinematic = false;
-                rb.ContinuousDetection = true;
-                rb.Position = prop.Transform.Position;
-                rb.AddForce(Mathx.SafeNormalize(target - prop.Transform.Position) * (_config?.propThrowForce ?? 150), ForceMode.Impulse);
+                case 0:
+                    if (!TakeTarget()) return Next(0, Wait.Frame, ref wait);
+                    h.ResetAllAnimatorTriggers();
+                    h._animator?.SetTrigger("pullBack");
+                    h.Transform.RotateTo(h.YawTowards(_target), 0.7f / h.PullSpeed);
+                    return Next(1, Wait.Seconds(0.8f / h.PullSpeed), ref wait);
+                case 1:
+                    if (h.webShooter != null) h.webShooter.draw = false;
+                    _hold = h._propsThrowPosition != null ? h._propsThrowPosition.Position : h.Transform.Position + Vector3.UnitY;
+                    if (!prop.IsDestroyed)
+                    {
+                        prop.Transform.MoveYTo(_hold.Y + 0.8f, 0.5f);
+                        prop.Transform.MoveXTo(_hold.X, 1f);
+                        prop.Transform.MoveZTo(_hold.Z, 1f);
+                    }
+                    return Next(2, Wait.Seconds(0.5f), ref wait);
+                case 2:
+                    if (!prop.IsDestroyed) prop.Transform.MoveYTo(_hold.Y, 0.3f);
+                    return Next(3, Wait.Seconds(0.3f), ref wait);
+                default:
+                    if (!prop.IsDestroyed)
+                    {
+                        h.Runtime.Tweens.Complete(prop.Transform);
+                        var rb = prop.GetComponent<RigidBody>();
+                        if (rb != null)
+                        {
+                            rb.IsKinematic = false;
+                            rb.ContinuousDetection = true;
+                            rb.Position = prop.Transform.Position;
+                            rb.AddForce(Mathx.SafeNormalize(_target - prop.Transform.Position) * (h._config?.propThrowForce ?? 150), ForceMode.Impulse);
+                        }
+                    }
+                    h._isPullingProp = false;
+                    if (h.webControll != null && !h.webControll.IsDestroyed) h.Destroy(h.webControll);
+                    h.webControll = null;
+                    h.SetWebShooter();
+                    h.shotCount = 0;
+                    h.canShoot = true;
+                    _prop = null!;
+                    return false;
             }
         }
-        _isPullingProp = false;
-        if (webControll != null && !webControll.IsDestroyed) Destroy(webControll);
-        webControll = null;
-        SetWebShooter();
-        shotCount = 0;
-        canShoot = true;
+
+        bool TakeTarget()
+        {
+            if (!h.Input.PointerPressed) return false;
+            var cam = h.Runtime.Rendering.MainCamera;
+            if (cam == null) return false;
+            var ray = cam.ScreenPointToRay(h.Input.PointerPosition);
+            if (!h.Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 1000, h._webShootLayerMask)) return false;
+            _target = hit.Point;
+            return true;
+        }
     }
 
     /// <summary>An enemy's evade window opens: drop whatever the hero was doing and wait for the dodge tap.</summary>
@@ -247,7 +298,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     {
         _spiderSense?.SetActive(false);
         _tipEvade?.SetActive(false);
-        StartSequence(Evading());
+        StartSequence(_evading.Get());
     }
 
     /// <summary>The shot that opened the evade window will not come: back to normal at once.</summary>
@@ -260,26 +311,38 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         evadeFailed = false;
     }
 
-    IEnumerator<Wait> Evading()
+    /// <summary>The dodge: a jump up and down if the tap came in time, then the evade window closes.</summary>
+    sealed class EvadingRoutine(CharacterShootingWebFighting h) : Routine
     {
-        if (!isEvadedBullet)
+        float _y;
+
+        protected override bool Advance(ref Wait wait)
         {
-            yield return Wait.Frame;
-            yield break;
+            switch (Stage)
+            {
+                case 0:
+                    if (!h.isEvadedBullet) return Next(100, Wait.Frame, ref wait);
+                    h._animator?.SetTrigger("evade");
+                    return Next(1, Wait.Seconds(0.2f), ref wait);
+                case 1:
+                    _y = h.Transform.Position.Y;
+                    h.Transform.MoveYTo(_y + 5, 0.25f);
+                    return Next(2, Wait.Seconds(0.25f), ref wait);
+                case 2:
+                    h.Transform.MoveYTo(_y, 0.25f);
+                    return Next(3, Wait.Seconds(0.2f), ref wait);
+                case 3:
+                    h.ResetAllAnimatorTriggers();
+                    return Next(4, Wait.Seconds(0.75f), ref wait);
+                case 4:
+                    h.evadeFailed = false;
+                    h.isEvadedBullet = false;
+                    h.isEvading = false;
+                    return Next(100, Wait.Frame, ref wait);
+                default:
+                    return false;
+            }
         }
-        _animator?.SetTrigger("evade");
-        yield return Wait.Seconds(0.2f);
-        float y = Transform.Position.Y;
-        Transform.MoveYTo(y + 5, 0.25f);
-        yield return Wait.Seconds(0.25f);
-        Transform.MoveYTo(y, 0.25f);
-        yield return Wait.Seconds(0.2f);
-        ResetAllAnimatorTriggers();
-        yield return Wait.Seconds(0.75f);
-        evadeFailed = false;
-        isEvadedBullet = false;
-        isEvading = false;
-        yield return Wait.Frame;
     }
 
     public void Die()

@@ -41,6 +41,15 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     public WebElementType webToKillType;
     bool _evadeOpen;
 
+    readonly RoutinePool<ShootRoutine> _shoot;
+    readonly RoutinePool<BreakWebRoutine> _breakWeb;
+
+    public EnemyWebFighting()
+    {
+        _shoot = new(() => new ShootRoutine(this));
+        _breakWeb = new(() => new BreakWebRoutine(this));
+    }
+
     public bool IsActivated => _isActivated;
     bool IWebFightEnemy.IsDead => isDead;
     public bool IsAttacked => _isAttacked;
@@ -148,7 +157,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             if (_shootTimer >= ShootDelay && !_isShooted)
             {
                 _isShooted = true;
-                StartSequence(Shoot(), nameof(Shoot));
+                StartSequence(_shoot.Get(), ShootName);
             }
             return;
         }
@@ -205,30 +214,56 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         _isActivated = true;
     }
 
-    IEnumerator<Wait> Shoot()
+    const string ShootName = "Shoot";
+
+    /// <summary>Opens the hero's evade window, waits out the dodge tap, fires and closes the window.</summary>
+    sealed class ShootRoutine(EnemyWebFighting e) : Routine
     {
-        var hero = _character;
-        if (hero == null) yield break;
-        hero.StartEvading();
-        _evadeOpen = true;
-        if (_shootMarker != null) _shootMarker.Color = new Color(1, 0, 0, 1);
-        var center = FindFirst<WebShootingCharacterCenter>(true);
-        float window = _config?.tipToJumpDuration ?? 0;
-        float counter = 0;
-        while (counter < window && !hero.isEvadedBullet)
+        CharacterShootingWebFighting _hero = null!;
+        WebShootingCharacterCenter? _center;
+        float _window, _counter;
+        bool _evaded;
+
+        protected override bool Advance(ref Wait wait)
         {
-            yield return Wait.Seconds(0.01f);
-            counter += 0.01f;
+            switch (Stage)
+            {
+                case 0:
+                    var hero = e._character;
+                    if (hero == null) return false;
+                    _hero = hero;
+                    hero.StartEvading();
+                    e._evadeOpen = true;
+                    if (e._shootMarker != null) e._shootMarker.Color = new Color(1, 0, 0, 1);
+                    _center = e.FindFirst<WebShootingCharacterCenter>(true);
+                    _window = e._config?.tipToJumpDuration ?? 0;
+                    _counter = 0;
+                    return Waiting(ref wait);
+                case 1:
+                    _counter += 0.01f;
+                    return Waiting(ref wait);
+                default:
+                    var aim = _center != null ? _center.Transform.Position : _hero.Transform.Position + Vector3.UnitY;
+                    e._pistol?.Shoot(aim, e._config?.bulletSpeed ?? 0, _evaded);
+                    if (_evaded) e.EndShoot();
+                    _hero = null!;
+                    _center = null;
+                    return false;
+            }
         }
-        bool evaded = hero.isEvadedBullet;
-        if (!evaded) hero.evadeFailed = true;
-        animator?.SetTrigger("shoot");
-        _evadeOpen = false;
-        hero.Evade();
-        yield return Wait.Seconds(0.15f);
-        var aim = center != null ? center.Transform.Position : hero.Transform.Position + Vector3.UnitY;
-        _pistol?.Shoot(aim, _config?.bulletSpeed ?? 0, evaded);
-        if (evaded) EndShoot();
+
+        // The dodge window, in steps of a hundredth of a second, then the shot is taken.
+        bool Waiting(ref Wait wait)
+        {
+            var hero = _hero;
+            if (_counter < _window && !hero.isEvadedBullet) return Next(1, Wait.Seconds(0.01f), ref wait);
+            _evaded = hero.isEvadedBullet;
+            if (!_evaded) hero.evadeFailed = true;
+            e.animator?.SetTrigger("shoot");
+            e._evadeOpen = false;
+            hero.Evade();
+            return Next(2, Wait.Seconds(0.15f), ref wait);
+        }
     }
 
     /// <summary>A shot cut short by a web or a knock-out never fires, so the hero's evade window it opened is closed
@@ -257,7 +292,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     public virtual void ActivateWeb(WebShooter? webShooter)
     {
         ReleaseEvade();
-        StopSequence("BreakWeb");
+        StopSequence(BreakWebName);
         _webShooter = webShooter;
         isCatched = true;
         if (web != null)
@@ -270,8 +305,10 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             web.SetActive(true);
         }
         animator?.SetTrigger("webIdle");
-        StartSequence(BreakWeb(), "BreakWeb");
+        StartSequence(_breakWeb.Get(), BreakWebName);
     }
+
+    const string BreakWebName = "BreakWeb";
 
     static void Tint(GameObject go, Color c)
     {
@@ -279,20 +316,31 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         if (r != null) r.Material.Color = c;
     }
 
-    IEnumerator<Wait> BreakWeb()
+    /// <summary>The cocoon holds for a while, then breaks and the webs that held the enemy go.</summary>
+    sealed class BreakWebRoutine(EnemyWebFighting e) : Routine
     {
-        yield return Wait.Seconds(_config?.enemiesWebBreakTimer ?? 5);
-        animator?.SetTrigger("webBreak");
-        yield return Wait.Seconds(0.5f);
-        if (isDead) yield break;
-        for (int i = 0; i < webControllers.Count; i++)
+        protected override bool Advance(ref Wait wait)
         {
-            var w = webControllers[i];
-            if (w != null && !w.IsDestroyed) Destroy(w);
+            switch (Stage)
+            {
+                case 0:
+                    return Next(1, Wait.Seconds(e._config?.enemiesWebBreakTimer ?? 5), ref wait);
+                case 1:
+                    e.animator?.SetTrigger("webBreak");
+                    return Next(2, Wait.Seconds(0.5f), ref wait);
+                default:
+                    if (e.isDead) return false;
+                    for (int i = 0; i < e.webControllers.Count; i++)
+                    {
+                        var w = e.webControllers[i];
+                        if (w != null && !w.IsDestroyed) e.Destroy(w);
+                    }
+                    e.web?.SetActive(false);
+                    e.isCatched = false;
+                    if (e._webShooter != null && e._character != null && e._webShooter == e._character.webShooter) e._character.ResetWebShooter();
+                    return false;
+            }
         }
-        web?.SetActive(false);
-        isCatched = false;
-        if (_webShooter != null && _character != null && _webShooter == _character.webShooter) _character.ResetWebShooter();
     }
 
     /// <summary>Physics takes the bones; with kill the enemy is dead. A weakness refuses everything but its own web.</summary>
@@ -305,8 +353,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         _weaknessMarkerCanvas?.SetActive(false);
         if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
         if (_hitCollider != null) _hitCollider.Enabled = false;
-        for (int i = 0; i < _ragdollColliders.Length; i++)
-            if (!_ragdollColliders[i].Destroyed) _ragdollColliders[i].Enabled = true;
+        // Bodies first, so each collider joins its own bone's body straight away.
         for (int i = 0; i < _rigidbodies.Length; i++)
         {
             var rb = _rigidbodies[i];
@@ -314,6 +361,8 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             rb.IsKinematic = false;
             rb.Enabled = true;
         }
+        for (int i = 0; i < _ragdollColliders.Length; i++)
+            if (!_ragdollColliders[i].Destroyed) _ragdollColliders[i].Enabled = true;
         if (animator != null) animator.Enabled = false;
         if (!kill) return;
         if (_deadMaterial != null)
@@ -332,7 +381,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         if (_enablePistol)
         {
             // A shot under way when the level was lost is called off with the rest of the fight.
-            StopSequence(nameof(Shoot));
+            StopSequence(ShootName);
             _evadeOpen = false;
             EndShoot();
             return;
@@ -372,6 +421,10 @@ public sealed class Bullet : Component
 {
     public const float FallbackSpeed = 20;
 
+    readonly RoutinePool<MoveRoutine> _move;
+
+    public Bullet() => _move = new(() => new MoveRoutine(this));
+
     public void Move(Vector3 target, float speed, bool evaded)
     {
         if (!float.IsFinite(speed) || speed <= 0)
@@ -381,16 +434,30 @@ public sealed class Bullet : Component
         }
         Transform.LookAt(target);
         float t = Vector3.Distance(Transform.Position, target) / speed;
-        StartSequence(BulletMove(target, t, evaded));
+        StartSequence(_move.Get().To(target, t, evaded));
     }
 
-    IEnumerator<Wait> BulletMove(Vector3 target, float t, bool evaded)
+    /// <summary>Flies to the target (or on past it when dodged); a hit loses the level.</summary>
+    sealed class MoveRoutine(Bullet b) : Routine
     {
-        var end = evaded ? target + 5 * Transform.Forward : target;
-        Transform.MoveTo(end, t);
-        yield return Wait.Seconds(t);
-        if (!evaded) FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
-        Destroy(GameObject);
+        Vector3 _target;
+        float _time;
+        bool _evaded;
+
+        public MoveRoutine To(Vector3 target, float time, bool evaded) { _target = target; _time = time; _evaded = evaded; return this; }
+
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0)
+            {
+                var end = _evaded ? _target + 5 * b.Transform.Forward : _target;
+                b.Transform.MoveTo(end, _time);
+                return Next(1, Wait.Seconds(_time), ref wait);
+            }
+            if (!_evaded) b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            b.Destroy(b.GameObject);
+            return false;
+        }
     }
 }
 

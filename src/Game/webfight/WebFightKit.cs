@@ -100,6 +100,7 @@ public static class WebFightKit
         lr.SetWidth(0.035f);
         lr.Material = Props.WebRopeMaterial;
         lr.PositionCount = 0;
+        lr.Reserve(shooter._quality + 1);
         shooter._lr = lr;
         shooter._startWebPosition = scene.CreateObject("StartWebPosition", root.Transform).Transform;
         shooter.webProjectile1 = End(root, "WebProjectile1", rbs, shooter);
@@ -126,6 +127,28 @@ public static class WebFightKit
         p._webProjectilesRigidbodies = rbs;
         p._webShooter = shooter;
         return p;
+    }
+
+    /// <summary>What a web end ties to when it lands on something that does not move: a still, kinematic body.</summary>
+    public static readonly Template WebAnchor = new("WebAnchor", root =>
+    {
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    });
+
+    /// <summary>Builds, with the level, the copies of what a fight spawns (webs, splats, anchors, bullets and
+    /// explosions), so the fight itself only takes them out and puts them back.</summary>
+    public static void PrewarmPools(Scene scene, int enemies, int pistols, int explosives)
+    {
+        var pools = scene.Runtime.Pools;
+        // A web that has been fired stays where it landed, so each shot uses a fresh controller; two ends an enemy
+        // and a few spare (jumps, dodges and misses use them too).
+        pools.Prewarm(WebController, 3 * enemies + 8, scene);
+        pools.Prewarm(Splat, 12, scene);
+        pools.Prewarm(WebAnchor, enemies + 4, scene);
+        if (pistols > 0) pools.Prewarm(BulletTemplate, pistols, scene);
+        if (explosives > 0) pools.Prewarm(Explosion, explosives, scene);
     }
 
     /// <summary>The web splat left where an end lands.</summary>
@@ -227,6 +250,8 @@ public static class WebFightKit
                 e._weaknessMarkerWater = Sprites.WebKind((int)WebElementType.Water);
             }
         }
+        // The ragdoll's bodies, shapes and joints are made now and wait, switched off, for the death.
+        scene.Runtime.Physics.Prepare(root);
         return e;
     }
 
@@ -287,6 +312,8 @@ public static class WebFightKit
         // A plain crate stays whole: it knocks out one enemy a throw and can be thrown again.
         if (kind != CrateKind.Plain) box._brokenBox = model.Broken;
         if (kind == CrateKind.Explosive) box._fx = Explosion;
+        // The pieces' bodies are made now, so breaking the crate only switches them on.
+        scene.Runtime.Physics.Prepare(root);
         return box;
     }
 
@@ -310,7 +337,9 @@ public static class WebFightKit
         var template = kind switch { PropKind.Cone => Props.TrafficCone, PropKind.TrashCan => Props.TrashCan, _ => Props.Barrel };
         var root = parent.GameObject.Scene.Runtime.Spawn(template, position, Quaternion.Identity, parent);
         root.GetComponent<RigidBody>()!.IsKinematic = true;
-        return root.AddComponent<Prop>();
+        var prop = root.AddComponent<Prop>();
+        root.Runtime.Physics.Prepare(root);
+        return prop;
     }
 
     // ---------------------------------------------------------------- environment

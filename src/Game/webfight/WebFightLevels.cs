@@ -111,6 +111,15 @@ public static class WebFightLevels
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
             points[i] = gp;
         }
+        int enemies = 0, pistols = 0, explosives = 0;
+        foreach (var p in level.Points)
+        {
+            enemies += p.Enemies.Count;
+            foreach (var e in p.Enemies) if (e.Kind == "pistol") pistols++;
+            foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
+        }
+        WebFightKit.PrewarmPools(scene, enemies, pistols, explosives);
+
         var refs = scene.CreateObject("SceneReferences");
         refs.AddComponent<SceneReferences>().gamePoints = points;
         refs.AddComponent<RouteDrawDistance>();

@@ -34,6 +34,16 @@ public sealed class WebProjectile : Component
 
     protected override void OnFirstFrame() => _characterShootingWebFighting = FindFirst<CharacterShootingWebFighting>(true);
 
+    /// <summary>Back in the pool with its web controller: ready to fly again.</summary>
+    protected override void OnRecycle()
+    {
+        _isCollisionHandled = false;
+        _flyTimer = 0;
+        _isReseted = false;
+        currentWebElement = default;
+        _characterShootingWebFighting = null;
+    }
+
     CharacterShootingWebFighting? Hero => _characterShootingWebFighting ??= FindFirst<CharacterShootingWebFighting>(true);
 
     protected override void OnFrame()
@@ -129,11 +139,8 @@ public sealed class WebProjectile : Component
         if (rbs == null) return;
         if (body == null)
         {
-            var anchor = Runtime.CreateObject("WebAnchor");
-            anchor.Transform.Position = Transform.Position;
-            body = anchor.AddComponent<RigidBody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
+            var anchor = Spawn(WebFightKit.WebAnchor, Transform.Position, Quaternion.Identity);
+            body = anchor.GetComponent<RigidBody>();
         }
         if (rbs.webRigidbody1 == null)
         {

@@ -35,6 +35,16 @@ public sealed class WebShooter : Component
         if (_quality < 1) { Runtime.Log.Warn($"{this}: rope quality {_quality} raised to 1"); _quality = 1; }
     }
 
+    /// <summary>Back in the pool: no rope, no effect, nothing under way.</summary>
+    protected override void OnRecycle()
+    {
+        draw = false;
+        _strength = 0;
+        _back = false;
+        _currentWebFx = null;
+        _currentGrapplePosition = _grapplePoint = Vector3.Zero;
+    }
+
     protected override void OnFrame()
     {
         if (draw)
@@ -161,4 +171,10 @@ public sealed class WebProjectilesRigidbodies : Component
 {
     public RigidBody? webRigidbody1, webRigidbody2;
     public GameObject? web1, web2;
+
+    protected override void OnRecycle()
+    {
+        webRigidbody1 = webRigidbody2 = null;
+        web1 = web2 = null;
+    }
 }

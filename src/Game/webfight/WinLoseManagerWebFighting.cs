@@ -22,6 +22,16 @@ public sealed class WinLoseManagerWebFighting : Component
     internal ConfigWebFighting? _config;
 
     readonly List<IWebFightEnemy> _enemies = new();
+    readonly RoutinePool<WinningRoutine> _winning;
+    readonly RoutinePool<LosingRoutine> _losing;
+
+    public WinLoseManagerWebFighting()
+    {
+        _winning = new(() => new WinningRoutine(this));
+        _losing = new(() => new LosingRoutine(this));
+    }
+
+    const string WinningName = "Winning", LosingName = "Losing";
 
     protected override void OnCreate()
     {
@@ -35,11 +45,11 @@ public sealed class WinLoseManagerWebFighting : Component
     protected override void OnFirstFrame() => Analytics.LevelStarted(Runtime);
 
     /// <summary>The route calls this once, after the last game point.</summary>
-    public void Win() => StartSequence(Winning(), nameof(Winning));
+    public void Win() => StartSequence(_winning.Get(), WinningName);
 
     /// <summary>Enemies that reach the hero call this with 1 s; a bullet that was not dodged with 0. Every call runs
     /// its own loss.</summary>
-    public void Lose(float timer) => StartSequence(Losing(timer), nameof(Losing));
+    public void Lose(float timer) => StartSequence(_losing.Get().After(timer), LosingName);
 
     /// <summary>The lose screen's retry: takes back the loss's step of the offset, resets the living enemies, revives
     /// the hero and shows the play screen again.</summary>
@@ -66,21 +76,36 @@ public sealed class WinLoseManagerWebFighting : Component
         _loseScreen?.SetActive(false);
     }
 
-    IEnumerator<Wait> Winning()
+    /// <summary>The hero stops, confetti, an interstitial, then the reward screen; the trial webs close and the
+    /// difficulty offset steps up.</summary>
+    sealed class WinningRoutine(WinLoseManagerWebFighting m) : Routine
     {
-        if (_characterShooting != null) _characterShooting.Enabled = false;
-        yield return Wait.Seconds(WinHeroStopTime);
+        protected override bool Advance(ref Wait wait)
+        {
+            switch (Stage)
+            {
+                case 0:
+                    if (m._characterShooting != null) m._characterShooting.Enabled = false;
+                    return Next(1, Wait.Seconds(WinHeroStopTime), ref wait);
+                case 1:
+                    m._playScreen?.SetActive(false);
+                    m._confetti?.SetActive(true);
+                    Analytics.LevelCompleted(m.Runtime);
+                    return Next(2, Wait.Seconds(WinConfettiTime), ref wait);
+                case 2:
+                    var ads = m.Runtime.Services.Get<IInterstitials>();
+                    if (ads != null) ads.ShowInterstitial(null, InterstitialData);
+                    else m.Runtime.Log.Info("no advertising wrapper; no interstitial after the level");
+                    return Next(3, Wait.Seconds(WinAdTime), ref wait);
+                default:
+                    m.Finish();
+                    return false;
+            }
+        }
+    }
 
-        _playScreen?.SetActive(false);
-        _confetti?.SetActive(true);
-        Analytics.LevelCompleted(Runtime);
-        yield return Wait.Seconds(WinConfettiTime);
-
-        var ads = Runtime.Services.Get<IInterstitials>();
-        if (ads != null) ads.ShowInterstitial(null, InterstitialData);
-        else Runtime.Log.Info("no advertising wrapper; no interstitial after the level");
-        yield return Wait.Seconds(WinAdTime);
-
+    void Finish()
+    {
         ShowRewardScreen();
         var data = SaveData.Of(Runtime);
         if (_config != null)
@@ -110,15 +135,25 @@ public sealed class WinLoseManagerWebFighting : Component
         else Runtime.Log.Warn($"{this}: no win screen to show");
     }
 
-    IEnumerator<Wait> Losing(float timer)
+    /// <summary>The hero stops and, after the timer, dies; the lose screen comes up and the offset steps down.</summary>
+    sealed class LosingRoutine(WinLoseManagerWebFighting m) : Routine
     {
-        if (_characterShooting != null) _characterShooting.Enabled = false;
-        Analytics.LevelFailed(Runtime);
-        if (float.IsFinite(timer) && timer > 0) yield return Wait.Seconds(timer);
+        float _timer;
+        public LosingRoutine After(float timer) { _timer = timer; return this; }
 
-        _characterShooting?.Die();
-        _playScreen?.SetActive(false);
-        _loseScreen?.SetActive(true);
-        if (_config != null) SaveData.Of(Runtime).globalEnemiesDopSpeed += _config.enemiesSpeedStepLose;
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0)
+            {
+                if (m._characterShooting != null) m._characterShooting.Enabled = false;
+                Analytics.LevelFailed(m.Runtime);
+                if (float.IsFinite(_timer) && _timer > 0) return Next(1, Wait.Seconds(_timer), ref wait);
+            }
+            m._characterShooting?.Die();
+            m._playScreen?.SetActive(false);
+            m._loseScreen?.SetActive(true);
+            if (m._config != null) SaveData.Of(m.Runtime).globalEnemiesDopSpeed += m._config.enemiesSpeedStepLose;
+            return false;
+        }
     }
 }
