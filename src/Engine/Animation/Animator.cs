@@ -596,11 +596,47 @@ public sealed class Animator : Component
         slots.Clip = clip;
         slots.ClipVersion = clip?.Version ?? 0;
         if (clip == null) { slots.Rot = Array.Empty<int>(); slots.Pos = Array.Empty<int>(); return; }
-        slots.Rot = Map(clip, clip.RotationBones, _drivenRot);
-        slots.Pos = Map(clip, clip.PositionBones, _drivenPos);
+        var maps = MapsOf(clip);
+        slots.Rot = maps.Rot;
+        slots.Pos = maps.Pos;
+        Drive(maps.Rot, _drivenRot);
+        Drive(maps.Pos, _drivenPos);
     }
 
-    int[] Map(AnimationClip clip, List<string> bones, bool[] driven)
+    // Bone maps of every clip played on this rig, kept: an override that changes back and forth allocates nothing.
+    Dictionary<AnimationClip, (int[] Rot, int[] Pos, int Version)>? _maps;
+    Rig? _mapsRig;
+
+    (int[] Rot, int[] Pos) MapsOf(AnimationClip clip)
+    {
+        if (_mapsRig != _rig) { _maps?.Clear(); _mapsRig = _rig; }
+        _maps ??= new Dictionary<AnimationClip, (int[], int[], int)>();
+        if (_maps.TryGetValue(clip, out var m) && m.Version == clip.Version) return (m.Rot, m.Pos);
+        var rot = Map(clip, clip.RotationBones);
+        var pos = Map(clip, clip.PositionBones);
+        _maps[clip] = (rot, pos, clip.Version);
+        return (rot, pos);
+    }
+
+    /// <summary>Binds the rig and maps a clip's bones now (one an override will play later, say), so switching to it
+    /// mid-game allocates nothing.</summary>
+    public void Prepare(AnimationClip clip)
+    {
+        if (clip == null) return;
+        if (_rig == null)
+        {
+            if (GameObjectOrNull == null || GameObjectOrNull.IsDestroyed) return;
+            _rig = Rig.Bind(Transform);
+        }
+        MapsOf(clip);
+    }
+
+    static void Drive(int[] map, bool[] driven)
+    {
+        for (int k = 0; k < map.Length; k++) if (map[k] >= 0) driven[map[k]] = true;
+    }
+
+    int[] Map(AnimationClip clip, List<string> bones)
     {
         if (bones.Count == 0) return Array.Empty<int>();
         var map = new int[bones.Count];
@@ -608,8 +644,7 @@ public sealed class Animator : Component
         {
             int i = _rig!.IndexOf(bones[k]);
             map[k] = i;
-            if (i >= 0) driven[i] = true;
-            else Warn(7, bones[k], $"animator on '{ObjectName}': clip '{clip.Name}' animates bone '{bones[k]}', which the rig lacks");
+            if (i < 0) Warn(7, bones[k], $"animator on '{ObjectName}': clip '{clip.Name}' animates bone '{bones[k]}', which the rig lacks");
         }
         return map;
     }

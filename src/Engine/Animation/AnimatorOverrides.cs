@@ -13,7 +13,7 @@ public sealed class AnimatorOverrides
     public int Count => _map.Count;
     internal int Version { get; private set; }
     internal int ChainVersion { get { int v = 0; for (var o = this; o != null; o = o.Inner) v += o.Version + 1; return v; } }
-    internal IEnumerable<string> OriginalNames => _map.Keys;
+    internal Dictionary<string, AnimationClip>.KeyCollection OriginalNames => _map.Keys;
 
     /// <summary>Plays the replacement wherever the original plays; null removes the replacement.</summary>
     public AnimatorOverrides OverrideClip(string originalName, AnimationClip? replacement)

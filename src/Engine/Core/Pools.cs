@@ -125,7 +125,7 @@ sealed class TemplatePool
         _free.EnsureCapacity(Built);
         Scene.ReserveRoots(Built);
         var rt = Scene.Runtime;
-        for (int i = 0; i < copy.Components.Length; i++) rt.ReserveFor(copy.Components[i]);
+        for (int i = 0; i < copy.Components.Length; i++) rt.ReserveFor(copy.Components[i], Scene);
     }
 }
 

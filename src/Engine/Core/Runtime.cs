@@ -8,7 +8,7 @@ public sealed class Runtime : IDisposable
 {
     readonly List<Component?> _live = new();
     readonly List<Component> _toStart = new();
-    readonly List<(GameObject obj, double at, int use)> _destroyQueue = new();
+    readonly List<(GameObject obj, double at, int use)> _destroyQueue = new(64);
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThread = new();
     int _liveHoles;
     bool _disposed;
@@ -136,17 +136,15 @@ public sealed class Runtime : IDisposable
     public GameObject? FindObject(string name) => Scenes.Active.FindObject(name) ?? Scenes.Persistent.FindObject(name);
 
     readonly Stack<List<GameObject>> _objectLists = new();
-    int _reservedLive;
-
-    /// <summary>Room in the frame's lists for a component that will come alive later (a pooled copy's), so its coming
-    /// alive never grows them.</summary>
-    internal void ReserveFor(Component c)
+    /// <summary>Room in the frame's lists for a component of the scene that will come alive later (a pooled copy's, a
+    /// prepared body's), so its coming alive never grows them.</summary>
+    internal void ReserveFor(Component c, Scene scene)
     {
-        _reservedLive++;
-        int want = LiveComponentCount + _reservedLive;
-        if (_live.Capacity < want) _live.Capacity = Math.Max(want, _live.Capacity * 2);
-        if (_toStart.Capacity < _reservedLive) _toStart.Capacity = _reservedLive;
-        if (c is RenderComponent r) Rendering.Reserve(r);
+        var r = scene.Reserved;
+        r.Live++;
+        SceneReservations.Ensure(_live, r.Live);
+        SceneReservations.Ensure(_toStart, r.Live);
+        if (c is RenderComponent rc) Rendering.Reserve(rc, r);
     }
 
     // Activation walks nest (a creation can activate other objects), so each walk rents its own list.

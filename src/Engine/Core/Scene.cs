@@ -14,6 +14,8 @@ public sealed class Scene
     public bool IsLive { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
     internal Dictionary<Template, TemplatePool>? Pools;
+    /// <summary>What the scene's pooled and prepared parts will add to the runtime's lists when they come alive.</summary>
+    internal readonly SceneReservations Reserved = new();
     /// <summary>Set while its objects are being destroyed: nothing goes back to a pool of it then.</summary>
     internal bool IsTearingDown { get; private set; }
 
@@ -98,4 +100,21 @@ public sealed class Template
     public string Name { get; }
     internal void Build(GameObject root) => _build(root);
     public override string ToString() => Name;
+}
+
+/// <summary>Counts of the parts built ahead in a scene (pooled copies, prepared bodies), so the lists they join when
+/// they come alive can be made big enough while the scene is built.</summary>
+sealed class SceneReservations
+{
+    public int Live, Meshes, Lines, Trails, Particles, Lights, Bodies, Statics, Colliders, Joints;
+
+    /// <summary>Room for what is listed now plus what is reserved, with some to spare.</summary>
+    public static void Ensure<T>(List<T> list, int reserved)
+    {
+        int want = list.Count + reserved;
+        if (list.Capacity < want) list.Capacity = want + want / 4 + 16;
+    }
+
+    public static void Ensure<TKey, TValue>(Dictionary<TKey, TValue> map, int reserved) where TKey : notnull
+        => map.EnsureCapacity(map.Count + reserved + reserved / 4 + 16);
 }

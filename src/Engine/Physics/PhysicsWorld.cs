@@ -486,9 +486,9 @@ public sealed class PhysicsWorld : IDisposable
             if (c.Body == null && c.Host == null && h.Body.IsValid)
             {
                 var t = h.Transform;
-                RelativePose(c, t.Position, Quaternion.Inverse(t.Rotation), out var off, out var r, out var sc);
+                RelativePose(c, t.Position, Quaternion.Inverse(t.Rotation), out var off, out var rot, out var sc);
                 _scratchShapes.Clear();
-                c.BuildShapes(off, r, sc, _scratchShapes);
+                c.BuildShapes(off, rot, sc, _scratchShapes);
                 HostOn(c, h, _scratchShapes);
                 _scratchShapes.Clear();
             }
@@ -498,18 +498,16 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var j in joints) if (!j.Destroyed) j.Prepare(this);
         if (made > 0) ReserveContacts(bodies);
         _reserveTree = true;
-        // Room in the lists these parts join when they come alive.
-        _bodies.EnsureCapacity(_bodies.Count + bodies.Count);
-        _statics.EnsureCapacity(_statics.Count + colliders.Count);
-        _triggers.EnsureCapacity(_triggers.Count + colliders.Count);
-        _shapeOwners.EnsureCapacity(_shapeOwners.Count + colliders.Count * 2);
-        _touching.EnsureCapacity(_touching.Count + colliders.Count * 4);
-        _inside.EnsureCapacity(_inside.Count + colliders.Count * 4);
-        _now.EnsureCapacity(_now.Count + colliders.Count * 4);
-        _events.EnsureCapacity(_events.Count + colliders.Count * 4);
-        _scratchKeys.EnsureCapacity(_scratchKeys.Count + colliders.Count * 4);
-        _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + joints.Count);
-        _joints.EnsureCapacity(_joints.Count + joints.Count);
+        // Room in the lists these parts join when they come alive (counted over all that the scene prepares).
+        var scene = root.Scene;
+        var reserved = scene.Reserved;
+        reserved.Bodies += bodies.Count;
+        reserved.Colliders += colliders.Count;
+        reserved.Joints += joints.Count;
+        ReserveLists(reserved);
+        foreach (var rb in bodies) if (!rb.Live) _rt.ReserveFor(rb, scene);
+        foreach (var c in colliders) if (!c.Live) _rt.ReserveFor(c, scene);
+        foreach (var j in joints) if (!j.Live) _rt.ReserveFor(j, scene);
     }
 
     // Stand-in bodies and contacts that make the simulation grow its contact stores ahead (see ReserveContacts).
@@ -578,6 +576,34 @@ public sealed class PhysicsWorld : IDisposable
         _world.Remove(holder);
     }
 
+    // Stand-in fast bodies, far below the world, that make the continuous detection's stores grow for one step.
+    readonly List<JBody> _reserveFast = new();
+    const int ReservedFastBodies = 128;
+
+    /// <summary>Continuous detection keeps stores that grow with the number of fast bodies: a step with as many as a
+    /// fight is likely to throw (coins, web ends, props) makes them big enough for good.</summary>
+    void ReserveContinuous()
+    {
+        for (int i = 0; i < ReservedFastBodies; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.Position = new JVector((i & 15) * 10f, -150_000f, (i >> 4) * 10f);
+            b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Update);
+            b.AffectedByGravity = false;
+            b.EnableCcd = true;
+            b.Velocity = new JVector(0, 0, 5);
+            _reserveFast.Add(b);
+        }
+    }
+
+    void DropReservedContinuous()
+    {
+        if (_reserveFast.Count == 0) return;
+        for (int i = 0; i < _reserveFast.Count; i++) if (_reserveFast[i].IsValid) _world.Remove(_reserveFast[i]);
+        _reserveFast.Clear();
+        _reserveFast.Capacity = 0;
+    }
+
     void Reserve(ulong id, JBody a, JBody b)
     {
         _world.GetOrCreateArbiter(id, id + 1, a, b, out var arbiter);
@@ -596,6 +622,24 @@ public sealed class PhysicsWorld : IDisposable
         }
         _reserveArbiters.Clear();
         _reserveArbiters.Capacity = 0;
+    }
+
+    void ReserveLists(SceneReservations r)
+    {
+        SceneReservations.Ensure(_bodies, r.Bodies);
+        SceneReservations.Ensure(_statics, r.Colliders);
+        SceneReservations.Ensure(_triggers, r.Colliders);
+        SceneReservations.Ensure(_shapeOwners, r.Colliders * 2);
+        // Contacts and overlaps: a few per collider, at most.
+        SceneReservations.Ensure(_touching, r.Colliders * 4);
+        SceneReservations.Ensure(_inside, r.Colliders * 4);
+        SceneReservations.Ensure(_now, r.Colliders * 4);
+        SceneReservations.Ensure(_events, r.Colliders * 4);
+        SceneReservations.Ensure(_scratchKeys, r.Colliders * 4);
+        SceneReservations.Ensure(_scratchArbiters, r.Colliders);
+        SceneReservations.Ensure(_ignoredPairs, r.Joints);
+        SceneReservations.Ensure(_candidates, r.Colliders);
+        SceneReservations.Ensure(_joints, r.Joints);
     }
 
     /// <summary>The simulation body a rigid body has now or keeps parked, if any.</summary>
@@ -846,12 +890,13 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
-        if (_reserveTree) ReserveTree();
+        if (_reserveTree) { ReserveTree(); ReserveContinuous(); }
         _stepCount++;
         SyncBeforeStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
         _world.Step(dt, multiThread: false);
         DropReservedContacts();
+        DropReservedContinuous();
         SyncAfterStep();
         DetectTriggers();
     }

@@ -10,7 +10,8 @@ public sealed class Log : IDisposable
     public Log(string? filePath, bool echo, bool capture = false)
     {
         _echo = echo;
-        if (capture) _captured = new List<string>();
+        // Room for a long run's lines, so keeping one never grows the list mid-game.
+        if (capture) _captured = new List<string>(4096);
         if (filePath != null)
         {
             try

@@ -40,6 +40,8 @@ public sealed class MeshRenderer : RenderComponent
     {
         _built = (_shared, _own, _mesh, CastShadows, ReceiveShadows, Visible);
         _builtOwnLook = _own?.Clone();
+        // A pooled copy's renderer is often given a colour of its own when it comes out: the copy is made now.
+        if (_own == null) _spare = SharedMaterial.Clone();
     }
 
     protected internal override void OnRecycle()

@@ -106,18 +106,16 @@ public sealed class RenderRegistry
         }
     }
 
-    int _rMeshes, _rLines, _rTrails, _rParticles, _rLights;
-
-    /// <summary>Room for a renderer that will come alive later.</summary>
-    internal void Reserve(RenderComponent c)
+    /// <summary>Room for a renderer of a scene that will come alive later.</summary>
+    internal void Reserve(RenderComponent c, SceneReservations r)
     {
         switch (c)
         {
-            case MeshRenderer: _meshes.Reserve(++_rMeshes); break;
-            case LineRenderer: _lines.Reserve(++_rLines); break;
-            case TrailRenderer: _trails.Reserve(++_rTrails); break;
-            case ParticleSystem: _particles.Reserve(++_rParticles); break;
-            case Light: _lights.Reserve(++_rLights); break;
+            case MeshRenderer: _meshes.Reserve(++r.Meshes); break;
+            case LineRenderer: _lines.Reserve(++r.Lines); break;
+            case TrailRenderer: _trails.Reserve(++r.Trails); break;
+            case ParticleSystem: _particles.Reserve(++r.Particles); break;
+            case Light: _lights.Reserve(++r.Lights); break;
         }
     }
 
@@ -177,7 +175,7 @@ sealed class RenderList<T> where T : RenderComponent
     public IReadOnlyList<T> Items => _items;
 
     /// <summary>Room for this many more than are listed now.</summary>
-    public void Reserve(int extra) { if (_items.Capacity < _items.Count + extra) _items.Capacity = _items.Count + extra; }
+    public void Reserve(int extra) => SceneReservations.Ensure(_items, extra);
 
     public void Add(T item)
     {

@@ -64,7 +64,7 @@ public readonly struct Tween
     }
 }
 
-internal enum TweenKind : byte { Float, Position, LocalPosition, PositionAxis, LocalPositionAxis, Rotation, LocalRotation, LocalScale }
+internal enum TweenKind : byte { Float, Position, LocalPosition, PositionAxis, LocalPositionAxis, Rotation, LocalRotation, LocalScale, SliderValue, ImageFill }
 
 /// <summary>The pooled state behind a <see cref="Tween"/> handle. Version changes whenever the tween ends,
 /// so stale handles stop acting on it.</summary>

@@ -13,7 +13,15 @@ public sealed class TweenManager
     readonly Stack<TweenNode> _pool = new();
     int _dead;
 
-    internal TweenManager(Runtime rt) { _rt = rt; }
+    /// <summary>Tweens made ahead: a game rarely runs more at once, so starting one seldom has to make one.</summary>
+    public const int Prewarmed = 64;
+
+    internal TweenManager(Runtime rt)
+    {
+        _rt = rt;
+        _active.Capacity = Prewarmed;
+        for (int i = 0; i < Prewarmed; i++) _pool.Push(new TweenNode(this));
+    }
 
     /// <summary>Tweens waiting out a delay or running.</summary>
     public int ActiveCount => _active.Count - _dead;
@@ -29,6 +37,15 @@ public sealed class TweenManager
         if (IsGone(target)) return default;
         var n = Rent(TweenKind.Float, target, null, duration);
         n.Getter = getter; n.Setter = setter; n.ToF = to;
+        return new Tween(n);
+    }
+
+    /// <summary>A slider's value or an image's fill, read and written directly (no getter or setter to allocate).</summary>
+    internal Tween StartUi(TweenKind kind, Component target, float to, float duration)
+    {
+        if (IsGone(target)) return default;
+        var n = Rent(kind, target, null, duration);
+        n.ToF = to;
         return new Tween(n);
     }
 
@@ -165,6 +182,8 @@ public sealed class TweenManager
             switch (n.Kind)
             {
                 case TweenKind.Float: n.FromF = n.Getter!(); break;
+                case TweenKind.SliderValue: n.FromF = ((Slider)n.Target!).Value; break;
+                case TweenKind.ImageFill: n.FromF = ((Image)n.Target!).FillAmount; break;
                 case TweenKind.Position: n.FromV = t!.Position; break;
                 case TweenKind.LocalPosition: n.FromV = t!.LocalPosition; break;
                 case TweenKind.PositionAxis: n.FromF = Get(t!.Position, n.Axis); break;
@@ -192,6 +211,8 @@ public sealed class TweenManager
             switch (n.Kind)
             {
                 case TweenKind.Float: n.Setter!(Mathx.LerpUnclamped(n.FromF, n.ToF, e)); break;
+                case TweenKind.SliderValue: ((Slider)n.Target!).Value = Mathx.LerpUnclamped(n.FromF, n.ToF, e); break;
+                case TweenKind.ImageFill: ((Image)n.Target!).FillAmount = Mathx.LerpUnclamped(n.FromF, n.ToF, e); break;
                 case TweenKind.Position: t!.Position = Vector3.Lerp(n.FromV, n.ToV, e); break;
                 case TweenKind.LocalPosition: t!.LocalPosition = Vector3.Lerp(n.FromV, n.ToV, e); break;
                 case TweenKind.PositionAxis: t!.Position = With(t.Position, n.Axis, Mathx.LerpUnclamped(n.FromF, n.ToF, e)); break;

@@ -4,9 +4,9 @@ namespace Silkstrike.Engine;
 public static class UiTweens
 {
     public static Tween FillTo(this Image image, float to, float duration)
-        => image.Runtime.Tweens.Float(image, () => image.FillAmount, v => image.FillAmount = v, to, duration);
+        => image.Runtime.Tweens.StartUi(TweenKind.ImageFill, image, to, duration);
 
     public static Tween ValueTo(this Slider slider, float to, float duration)
-        => slider.Runtime.Tweens.Float(slider, () => slider.Value, v => slider.Value = v, to, duration);
+        => slider.Runtime.Tweens.StartUi(TweenKind.SliderValue, slider, to, duration);
 }
 

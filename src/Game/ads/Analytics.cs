@@ -53,16 +53,40 @@ public static class Analytics
         return new LocalAnalytics(path, runtime.Clock, runtime.Log);
     }
 
-    public static void LevelStarted(Runtime runtime) => Level(runtime, ProgressionStatus.Start, " started");
-    public static void LevelCompleted(Runtime runtime) => Level(runtime, ProgressionStatus.Complete, " completed");
-    public static void LevelFailed(Runtime runtime) => Level(runtime, ProgressionStatus.Fail, " failed");
+    public static void LevelStarted(Runtime runtime) => Level(runtime, ProgressionStatus.Start);
+    public static void LevelCompleted(Runtime runtime) => Level(runtime, ProgressionStatus.Complete);
+    public static void LevelFailed(Runtime runtime) => Level(runtime, ProgressionStatus.Fail);
 
     /// <summary>The level number as it is read at the moment of sending.</summary>
-    static void Level(Runtime runtime, ProgressionStatus status, string what)
+    static void Level(Runtime runtime, ProgressionStatus status)
     {
-        var n = SaveData.Of(runtime).globalLevelNumber.ToString(CultureInfo.InvariantCulture);
-        runtime.Log.Info("[GA EVENT] - level " + n + what);
-        Of(runtime).ProgressionEvent(status, n);
+        var texts = LevelTexts.Of(runtime, SaveData.Of(runtime).globalLevelNumber);
+        runtime.Log.Info(texts.Line(status));
+        Of(runtime).ProgressionEvent(status, texts.Number);
+    }
+
+    /// <summary>The texts of one level number's events, made when the first of them is sent (the level's start) and
+    /// kept for the others, so the finale allocates nothing.</summary>
+    sealed class LevelTexts
+    {
+        LevelTexts(int level)
+        {
+            Level = level;
+            Number = level.ToString(CultureInfo.InvariantCulture);
+            _lines = new[] { "[GA EVENT] - level " + Number + " started", "[GA EVENT] - level " + Number + " completed", "[GA EVENT] - level " + Number + " failed" };
+        }
+
+        readonly string[] _lines;
+        public int Level { get; }
+        public string Number { get; }
+        public string Line(ProgressionStatus status) => _lines[status switch { ProgressionStatus.Start => 0, ProgressionStatus.Complete => 1, _ => 2 }];
+
+        public static LevelTexts Of(Runtime runtime, int level)
+        {
+            var t = runtime.Services.Get<LevelTexts>();
+            if (t == null || t.Level != level) runtime.Services.Set(t = new LevelTexts(level));
+            return t;
+        }
     }
 
     public static string Text(ProgressionStatus s) => s switch
@@ -136,12 +160,18 @@ public sealed class LocalAnalytics : IAnalytics
         End(w);
     }
 
+    // One writer over one buffer for every event.
+    Utf8JsonWriter? _writer;
+
     Utf8JsonWriter Begin(string kind)
     {
         _buffer.SetLength(0);
-        var w = new Utf8JsonWriter(_buffer);
+        var w = _writer ??= new Utf8JsonWriter(_buffer);
+        w.Reset(_buffer);
         w.WriteStartObject();
-        w.WriteString("time", _clock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[40];
+        if (_clock.UtcNow.TryFormat(time, out int n, "o", CultureInfo.InvariantCulture)) w.WriteString("time", time[..n]);
+        else w.WriteString("time", _clock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
         w.WriteString("event", kind);
         return w;
     }
@@ -150,7 +180,6 @@ public sealed class LocalAnalytics : IAnalytics
     {
         w.WriteEndObject();
         w.Flush();
-        w.Dispose();
         _buffer.WriteByte((byte)'\n');
         if (FilePath == null) return;
         try

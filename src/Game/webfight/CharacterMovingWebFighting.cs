@@ -9,6 +9,7 @@ public sealed class CharacterMovingWebFighting : Component
     public CharacterShootingWebFighting? _characterShooting;
     public Animator? _animator;
     AnimatorOverrides? _animatorOverrideController;
+    Animator? _overridesFor;
     public AnimationClip[] _jumpAnimations = Array.Empty<AnimationClip>();
     public float[] _jumpAnimationsSpeed = Array.Empty<float>();
     public AnimationClip? _defaultJumpClip;
@@ -44,6 +45,29 @@ public sealed class CharacterMovingWebFighting : Component
             return;
         }
         currentGamePoint = _sceneReferences.gamePoints[0];
+        PrepareJumps();
+    }
+
+    /// <summary>The jump clips mapped onto the rig now, so the first jump of each kind allocates nothing.</summary>
+    void PrepareJumps()
+    {
+        if (_animator == null) return;
+        for (int i = 0; i < _jumpAnimations.Length; i++) _animator.Prepare(_jumpAnimations[i]);
+        if (_defaultJumpClip != null) _animator.Prepare(_defaultJumpClip);
+        OverridesOf(_animator);
+    }
+
+    // One override set per animator, made the first time and reused: a jump only changes which clip it plays.
+    AnimatorOverrides OverridesOf(Animator animator)
+    {
+        var current = animator.Overrides;
+        if (_overridesFor != animator || _animatorOverrideController == null
+            || (current != _animatorOverrideController && current != _animatorOverrideController.Inner))
+        {
+            _animatorOverrideController = new AnimatorOverrides(animator.Overrides);
+            _overridesFor = animator;
+        }
+        return _animatorOverrideController;
     }
 
     float ShootSpeed => _config != null && _config.webShootSpeed > 0 ? _config.webShootSpeed : 1;
@@ -80,10 +104,10 @@ public sealed class CharacterMovingWebFighting : Component
     public void ChangeJumpingAnimation()
     {
         if (_animator == null || _jumpAnimations.Length == 0 || _defaultJumpClip == null) return;
-        _animatorOverrideController = new AnimatorOverrides(_animator.Overrides);
+        var overrides = OverridesOf(_animator);
         int i = Runtime.Random.Range(0, _jumpAnimations.Length);
-        _animatorOverrideController.OverrideClip(_defaultJumpClip.Name, _jumpAnimations[i]);
-        _animator.Overrides = _animatorOverrideController;
+        overrides.OverrideClip(_defaultJumpClip.Name, _jumpAnimations[i]);
+        _animator.Overrides = overrides;
         _animator.SetFloat("jumpSpeed", i < _jumpAnimationsSpeed.Length ? _jumpAnimationsSpeed[i] : 1);
     }
 

@@ -31,7 +31,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     public GameObject? _weaknessMarkerCanvas;
     public Image? _weaknessMarker;
     public Sprite? _weaknessMarkerDefault, _weaknessMarkerLightning, _weaknessMarkerWater, _weaknessMarkerFire, _weaknessMarkerFrost, _weaknessMarkerBlackHole;
-    public readonly List<GameObject> webControllers = new();
+    public readonly List<GameObject> webControllers = new(8);
     protected ConfigWebFighting? _config;
     protected GlobalConfig? _globalConfig;
     float _shootTimer;

@@ -355,7 +355,28 @@ public sealed class WebFightAutoplayer : Component
         Pointer.Tap(p);
         Taps++;
         LastAction = what;
-        Runtime.Log.Info("autoplay: " + what);
+        Runtime.Log.Info(LogLine(what));
         return true;
+    }
+
+    // The log line of each action, made once: the actions are a handful of fixed words.
+    static readonly Dictionary<string, string> Lines = MakeLines(
+        "retry", "dodge", "start", "swing", "throw", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
+        "pull prop", "No thanks", "Get skin", "Add progress", "Video", "Continue");
+
+    static Dictionary<string, string> MakeLines(params string[] actions)
+    {
+        var d = new Dictionary<string, string>(actions.Length * 2, StringComparer.Ordinal);
+        foreach (var a in actions) d[a] = "autoplay: " + a;
+        return d;
+    }
+
+    static string LogLine(string what)
+    {
+        lock (Lines)
+        {
+            if (!Lines.TryGetValue(what, out var line)) Lines[what] = line = "autoplay: " + what;
+            return line;
+        }
     }
 }

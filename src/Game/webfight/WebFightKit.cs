@@ -220,6 +220,9 @@ public static class WebFightKit
         e._deadMaterial = rig.DeadMaterial;
         e.web = rig.Cocoon.Root;
         e.web.AddComponent<WebEnemy>();
+        // The cocoon takes the web's colour when it is shown: its materials of its own are made now.
+        _ = rig.Cocoon.Wrap.Material;
+        for (int i = 0; i < rig.Cocoon.Splats.Count; i++) _ = rig.Cocoon.Splats[i].Material;
 
         if (rig.Pistol != null)
         {
@@ -378,7 +381,10 @@ public static class WebFightKit
         picture.Transform.LocalScale = new Vector3(1.8f);
         var jc = cross.AddComponent<JumpCrosshair>();
         jc.picture = picture;
-        return root.AddComponent<GamePoint>();
+        var point = root.AddComponent<GamePoint>();
+        // The crosshair's collider is switched on only for the jump: its body is made now.
+        scene.Runtime.Physics.Prepare(cross);
+        return point;
     }
 
     public static Camera MainCamera(Scene scene, Vector3 position, Vector3 lookAt, Transform hero, float fov = 55)
