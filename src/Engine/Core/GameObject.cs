@@ -43,7 +43,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = Scene.Runtime.Pools.TakeComponent<T>() ?? new T();
         AddComponent(c);
         return c;
     }

@@ -41,6 +41,22 @@ public sealed class TemplatePools
         return Recycle(copy);
     }
 
+    readonly Dictionary<Type, Stack<Component>> _spareComponents = new();
+
+    /// <summary>Makes components of a kind ahead, so that adding one later (a joint tied in mid-game) allocates
+    /// nothing: <see cref="GameObject.AddComponent{T}()"/> takes a spare while there is one.</summary>
+    public void ReserveComponents<T>(int count) where T : Component, new()
+    {
+        if (!_spareComponents.TryGetValue(typeof(T), out var spares)) _spareComponents[typeof(T)] = spares = new Stack<Component>(count);
+        while (spares.Count < count) spares.Push(new T());
+    }
+
+    /// <summary>Spare components of the kind left.</summary>
+    public int SpareComponents<T>() where T : Component => _spareComponents.TryGetValue(typeof(T), out var s) ? s.Count : 0;
+
+    internal T? TakeComponent<T>() where T : Component
+        => _spareComponents.TryGetValue(typeof(T), out var s) && s.Count > 0 ? (T)s.Pop() : null;
+
     internal static TemplatePool? PoolOf(Template template, Scene scene, bool create)
     {
         if (scene.Pools != null && scene.Pools.TryGetValue(template, out var p)) return p;

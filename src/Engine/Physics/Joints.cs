@@ -13,7 +13,7 @@ public abstract class PhysicsJoint : Component
     RigidBody? _connected;
     Vector3 _anchor, _connectedAnchor;
     bool _autoConfigure = true, _enableCollision, _autoDone;
-    readonly List<Constraint> _constraints = new();
+    readonly List<Constraint> _constraints = new(3);
     JBody? _b1, _b2;
     bool _ignoring, _wanted;
 
@@ -205,7 +205,7 @@ public sealed class SpringJoint : PhysicsJoint
     }
 
     // Below this rest length a distance has no usable direction; a soft point-to-point tie pulls in all three axes instead.
-    const float ZeroLength = 1e-3f;
+    internal const float ZeroLength = 1e-3f;
 
     private protected override void Create(PhysicsWorld world, JBody b1, JBody b2, PhysicsBody own, Vector3 anchor1, Vector3 anchor2, List<Constraint> into)
     {

@@ -76,6 +76,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        for (int i = 0; i < 2; i++) _colliderLists.Push(new List<Collider>(16));
         for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
         _layerNames[0] = "Default";
         _layerNames[2] = "IgnoreRaycast";
@@ -240,7 +241,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     readonly Stack<List<Collider>> _colliderLists = new();
-    List<Collider> RentColliders() => _colliderLists.Count > 0 ? _colliderLists.Pop() : new List<Collider>();
+    List<Collider> RentColliders() => _colliderLists.Count > 0 ? _colliderLists.Pop() : new List<Collider>(16);
     void ReturnColliders(List<Collider> list) { list.Clear(); _colliderLists.Push(list); }
 
     /// <summary>Out of the simulation but kept, its shapes muted: still, weightless, asleep, and moved to a place of
@@ -521,15 +522,7 @@ public sealed class PhysicsWorld : IDisposable
     /// nothing.</summary>
     void ReserveContacts(List<RigidBody> group)
     {
-        if (_reserveStatic == null)
-        {
-            _reserveStatic = _world.CreateRigidBody();
-            _reserveStatic.Position = new JVector(0, -100_000, 0);
-            _reserveStatic.MotionType = MotionType.Static;
-            _reserveMoving = _world.CreateRigidBody();
-            _reserveMoving.Position = new JVector(0, -100_000, 0);
-            _reserveMoving.AffectedByGravity = false;
-        }
+        EnsureReserveBodies();
         int n = group.Count;
         var (id, _) = World.RequestId(2 * (n * (ReservedStaticContacts + ReservedMovingContacts) + n * n) + 2);
         for (int i = 0; i < n; i++)
@@ -537,7 +530,7 @@ public sealed class PhysicsWorld : IDisposable
             var h = BodyOf(group[i]);
             if (h == null || !h.Body.IsValid) continue;
             var b = h.Body;
-            for (int k = 0; k < ReservedStaticContacts; k++, id += 2) Reserve(id, b, _reserveStatic);
+            for (int k = 0; k < ReservedStaticContacts; k++, id += 2) Reserve(id, b, _reserveStatic!);
             for (int k = 0; k < ReservedMovingContacts; k++, id += 2) Reserve(id, b, _reserveMoving!);
             for (int j = i + 1; j < n; j++, id += 2)
             {
@@ -578,7 +571,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // Stand-in fast bodies, far below the world, that make the continuous detection's stores grow for one step.
     readonly List<JBody> _reserveFast = new();
-    const int ReservedFastBodies = 128;
+    const int ReservedFastBodies = 256;
 
     /// <summary>Continuous detection keeps stores that grow with the number of fast bodies: a step with as many as a
     /// fight is likely to throw (coins, web ends, props) makes them big enough for good.</summary>
@@ -591,7 +584,8 @@ public sealed class PhysicsWorld : IDisposable
             b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Update);
             b.AffectedByGravity = false;
             b.EnableCcd = true;
-            b.Velocity = new JVector(0, 0, 5);
+            // Fast enough to leave its box in the broad phase within the step, so the store of moved shapes grows too.
+            b.Velocity = new JVector(0, 0, 100);
             _reserveFast.Add(b);
         }
     }
@@ -602,6 +596,32 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _reserveFast.Count; i++) if (_reserveFast[i].IsValid) _world.Remove(_reserveFast[i]);
         _reserveFast.Clear();
         _reserveFast.Capacity = 0;
+    }
+
+    /// <summary>Makes the simulation's store of a collider's contacts ready for this many at once (the ground, with
+    /// everything that comes to rest on it): stand-in contacts, kept through the next step and then removed. The
+    /// collider is prepared first if it is not in the world yet.</summary>
+    public void ReserveContacts(Collider collider, int count)
+    {
+        if (_disposed || collider == null || collider.Destroyed || count <= 0 || collider is MeshCollider) return;
+        var h = collider.Body ?? collider.Host ?? collider.ParkedStatic;
+        if (h == null) { Prepare(collider.GameObject); h = collider.Body ?? collider.Host ?? collider.ParkedStatic; }
+        if (h == null || !h.Body.IsValid) return;
+        EnsureReserveBodies();
+        var (id, _) = World.RequestId(2 * count + 2);
+        var other = h.Body.MotionType == MotionType.Static ? _reserveMoving! : _reserveStatic!;
+        for (int k = 0; k < count; k++, id += 2) Reserve(id, h.Body, other);
+    }
+
+    void EnsureReserveBodies()
+    {
+        if (_reserveStatic != null) return;
+        _reserveStatic = _world.CreateRigidBody();
+        _reserveStatic.Position = new JVector(0, -100_000, 0);
+        _reserveStatic.MotionType = MotionType.Static;
+        _reserveMoving = _world.CreateRigidBody();
+        _reserveMoving.Position = new JVector(0, -100_000, 0);
+        _reserveMoving.AffectedByGravity = false;
     }
 
     void Reserve(ulong id, JBody a, JBody b)
@@ -640,6 +660,31 @@ public sealed class PhysicsWorld : IDisposable
         SceneReservations.Ensure(_ignoredPairs, r.Joints);
         SceneReservations.Ensure(_candidates, r.Colliders);
         SceneReservations.Ensure(_joints, r.Joints);
+        SceneReservations.Ensure(_spareKeys, r.Joints);
+    }
+
+    /// <summary>Makes, now, the constraint a <see cref="SpringJoint"/> on <paramref name="body"/> tied to
+    /// <paramref name="connected"/> (or to a world point, when null) would make, and sets it aside for that joint, so
+    /// tying the two in mid-game allocates nothing. Both bodies are prepared first if they are not.</summary>
+    public void ReserveSpring(RigidBody body, RigidBody? connected, float maxDistance = 0, int count = 1)
+    {
+        if (_disposed || body == null || body.Destroyed || (connected != null && connected.Destroyed)) return;
+        if (BodyOf(body) == null) Prepare(body.GameObject);
+        if (connected != null && BodyOf(connected) == null) Prepare(connected.GameObject);
+        var h1 = BodyOf(body);
+        var h2 = connected != null ? BodyOf(connected) : null;
+        if (h1 == null || (connected != null && h2 == null) || h1 == h2) return;
+        var b2 = h2?.Body ?? _world.NullBody;
+        bool point = maxDistance <= SpringJoint.ZeroLength;
+        for (int i = 0; i < count; i++)
+        {
+            Constraint c = point ? _world.CreateConstraint<BallSocket>(h1.Body, b2) : _world.CreateConstraint<DistanceLimit>(h1.Body, b2);
+            ReturnConstraint(c);
+        }
+        var r = body.GameObject.Scene.Reserved;
+        r.Joints += count;
+        _rt.ReserveFor(body, body.GameObject.Scene);
+        ReserveLists(r);
     }
 
     /// <summary>The simulation body a rigid body has now or keeps parked, if any.</summary>

@@ -40,6 +40,8 @@ public static class Showroom
         // behind it from the costly lighting of later, farther surfaces.
         var stage = scene.CreateObject("Stage").Transform;
         var director = scene.CreateObject("Director").AddComponent<ShowroomDirector>();
+        // The costumes the director cycles through are painted now, not the first time each is worn.
+        foreach (var look in Looks.All) if (Looks.IsCostume(look)) Looks.MaterialFor(look);
 
         PropsRow(scene, stage);
         PickupsRow(scene, stage);

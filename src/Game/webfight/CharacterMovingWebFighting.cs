@@ -53,8 +53,12 @@ public sealed class CharacterMovingWebFighting : Component
     {
         if (_animator == null) return;
         for (int i = 0; i < _jumpAnimations.Length; i++) _animator.Prepare(_jumpAnimations[i]);
-        if (_defaultJumpClip != null) _animator.Prepare(_defaultJumpClip);
-        OverridesOf(_animator);
+        if (_defaultJumpClip != null)
+        {
+            _animator.Prepare(_defaultJumpClip);
+            // The entry every jump rewrites, made now (standing for itself until the first jump).
+            OverridesOf(_animator).OverrideClip(_defaultJumpClip.Name, _defaultJumpClip);
+        }
     }
 
     // One override set per animator, made the first time and reused: a jump only changes which clip it plays.

@@ -24,9 +24,9 @@ public sealed class WebFightAutoplayer : Component
     ChestsPlaceholder? _chests;
     float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
-    readonly List<EnemyWebFighting> _alive = new();
-    readonly List<Box> _boxes = new();
-    readonly List<Prop> _props = new();
+    readonly List<EnemyWebFighting> _alive = new(16);
+    readonly List<Box> _boxes = new(16);
+    readonly List<Prop> _props = new(16);
     readonly List<TieAnchor> _anchors = new();
 
     public int Taps { get; private set; }

@@ -151,6 +151,32 @@ public static class WebFightKit
         if (explosives > 0) pools.Prewarm(Explosion, explosives, scene);
     }
 
+    /// <summary>Makes the ties each game point's fight can make (see <see cref="WebTies"/>), and the springs for them.</summary>
+    public static WebTies PrepareTies(Scene scene, GamePoint[] points)
+    {
+        var ties = scene.CreateObject("WebTies").AddComponent<WebTies>();
+        var bodies = new List<RigidBody>();
+        var enemies = new List<EnemyWebFighting>();
+        var props = new List<Prop>();
+        var boxes = new List<Box>();
+        int count = 0;
+        foreach (var p in points)
+        {
+            bodies.Clear(); enemies.Clear(); props.Clear(); boxes.Clear();
+            p.GameObject.GetComponentsInChildren(enemies, includeInactive: true);
+            p.GameObject.GetComponentsInChildren(props, includeInactive: true);
+            p.GameObject.GetComponentsInChildren(boxes, includeInactive: true);
+            foreach (var e in enemies) if (WebTies.BodyOf(e) is { } b) bodies.Add(b);
+            foreach (var pr in props) if (pr.GetComponent<RigidBody>() is { } b) bodies.Add(b);
+            foreach (var bx in boxes) if (bx._rigidbody != null) bodies.Add(bx._rigidbody);
+            ties.PrepareFight(bodies);
+            count += enemies.Count;
+        }
+        // Two springs a tie, about two ties an enemy.
+        scene.Runtime.Pools.ReserveComponents<SpringJoint>(4 * count + 8);
+        return ties;
+    }
+
     /// <summary>The web splat left where an end lands.</summary>
     public static Template Splat => Props.WebSplat;
 
@@ -220,6 +246,8 @@ public static class WebFightKit
         e._deadMaterial = rig.DeadMaterial;
         e.web = rig.Cocoon.Root;
         e.web.AddComponent<WebEnemy>();
+        // Web ends that catch the enemy sit in the cocoon.
+        e.web.Transform.ReserveChildren(e.web.Transform.ChildCount + 8);
         // The cocoon takes the web's colour when it is shown: its materials of its own are made now.
         _ = rig.Cocoon.Wrap.Material;
         for (int i = 0; i < rig.Cocoon.Splats.Count; i++) _ = rig.Cocoon.Splats[i].Material;
@@ -357,6 +385,8 @@ public static class WebFightKit
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathx.Deg2Rad);
         root.AddComponent<BoxCollider>().Size = size;
         WebFightArt.Part(root.Transform, "Visual", PrimitiveKind.Cube, Vector3.Zero, size, material);
+        // Web ends and splats stick to it as children: room for a fight's worth.
+        root.Transform.ReserveChildren(24);
         return root;
     }
 

@@ -119,6 +119,17 @@ public static class WebFightLevels
             foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
         }
         WebFightKit.PrewarmPools(scene, enemies, pistols, explosives);
+        WebFightKit.PrepareTies(scene, points);
+        // Web ends and splats stick to whatever they hit as its children: every solid thing keeps room for a few.
+        var colliders = new List<Collider>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            c.Transform.ReserveChildren(c.Transform.ChildCount + 4);
+            // Still things get touched by what falls, flies and comes to rest: the ground by most of it.
+            if (c.IsTrigger || c is MeshCollider || c.GetComponentInParent<RigidBody>(true) != null) continue;
+            runtime.Physics.ReserveContacts(c, c.GameObject.CompareTag("Ground") ? 384 : 8);
+        }
 
         var refs = scene.CreateObject("SceneReferences");
         refs.AddComponent<SceneReferences>().gamePoints = points;

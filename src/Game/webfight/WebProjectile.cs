@@ -137,21 +137,32 @@ public sealed class WebProjectile : Component
 
         var rbs = _webProjectilesRigidbodies;
         if (rbs == null) return;
-        if (body == null)
+        // Landing on something that does not move, the end is tied to an anchor there; the anchor is placed when the
+        // web is tied, so it can be the one kept for what the other end holds.
+        if (!rbs.hasFirstEnd)
         {
-            var anchor = Spawn(WebFightKit.WebAnchor, Transform.Position, Quaternion.Identity);
-            body = anchor.GetComponent<RigidBody>();
-        }
-        if (rbs.webRigidbody1 == null)
-        {
+            rbs.hasFirstEnd = true;
             rbs.webRigidbody1 = body;
+            rbs.point1 = Transform.Position;
             rbs.web1 = splat;
             return;
         }
         rbs.webRigidbody2 = body;
+        rbs.point2 = Transform.Position;
         rbs.web2 = splat;
         EffectOnEnemy();
     }
+
+    /// <summary>The anchor for an end that landed on something still: the one the level keeps for what the other end
+    /// holds, else a fresh one.</summary>
+    RigidBody AnchorFor(RigidBody? partner, Vector3 at)
+    {
+        var ties = _ties ??= FindFirst<WebTies>(true);
+        if (partner != null && ties != null && ties.TakeAnchor(partner, at, out var kept)) return kept;
+        return Spawn(WebFightKit.WebAnchor, at, Quaternion.Identity).GetComponent<RigidBody>()!;
+    }
+
+    WebTies? _ties;
 
     public void EffectOnEnemy()
     {
@@ -172,6 +183,8 @@ public sealed class WebProjectile : Component
         var enemy2 = EnemyOf(b2);
         if (enemy1 != enemy2 || enemy1 == null || enemy2 == null)
         {
+            if (b1 == null) rbs.webRigidbody1 = b1 = AnchorFor(b2, rbs.point1);
+            if (b2 == null) rbs.webRigidbody2 = b2 = AnchorFor(b1, rbs.point2);
             float spring = _config?.webSpring ?? 100, damper = _config?.webDamper ?? 50;
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
@@ -229,6 +242,7 @@ public sealed class WebProjectile : Component
         if (loose1 && loose2 && _webShooter != null && !_webShooter.Destroyed) Destroy(_webShooter.GameObject, 2);
         rbs.webRigidbody1 = null;
         rbs.webRigidbody2 = null;
+        rbs.hasFirstEnd = false;
     }
 
     bool Loose(RigidBody? body, EnemyWebFighting? enemy, GameObject? splat)

@@ -171,10 +171,15 @@ public sealed class WebProjectilesRigidbodies : Component
 {
     public RigidBody? webRigidbody1, webRigidbody2;
     public GameObject? web1, web2;
+    /// <summary>End 1 has landed; a body of null means on something still, at <see cref="point1"/>.</summary>
+    public bool hasFirstEnd;
+    public Vector3 point1, point2;
 
     protected override void OnRecycle()
     {
         webRigidbody1 = webRigidbody2 = null;
         web1 = web2 = null;
+        hasFirstEnd = false;
+        point1 = point2 = Vector3.Zero;
     }
 }
