@@ -90,12 +90,12 @@ sealed partial class PortraitPainter
         float diffuse = Vector3.Dot(n, LightDir) / LightDir.Z;
         float light = 0.5f + 0.5f * Paint.SmoothStep(-1.2f, 1f, diffuse) + 0.08f * MathF.Max(0, diffuse - 1);
         float cool = (1 - light) * 0.22f;
-        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, HalfDir)), 28) * shine;
+        float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(n, HalfDir)), 28) * shine;
         float rim = k <= 0 ? 0 : MathF.Pow(k, 4) * MathF.Max(0, 0.55f * n.X + 0.83f * n.Y) * 0.3f;
         return new Color(
-            Mathx.Clamp01(c.R * light + spec + rim * 0.55f),
-            Mathx.Clamp01(c.G * light + spec + rim * 0.6f),
-            Mathx.Clamp01(c.B * (light + cool) + spec + rim * 0.8f), c.A);
+            Mathx.Clamp01(c.R * light + specular + rim * 0.55f),
+            Mathx.Clamp01(c.G * light + specular + rim * 0.6f),
+            Mathx.Clamp01(c.B * (light + cool) + specular + rim * 0.8f), c.A);
     }
 
     /// <summary>Source-over blend in straight alpha, straight into the pixel bytes.</summary>
