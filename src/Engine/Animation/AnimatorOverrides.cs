@@ -6,14 +6,16 @@ namespace Silkstrike.Engine;
 public sealed class AnimatorOverrides
 {
     readonly Dictionary<string, AnimationClip> _map = new(StringComparer.Ordinal);
+    // The dictionary makes its key view on first use: made here, not when an override first changes mid-game.
+    readonly Dictionary<string, AnimationClip>.KeyCollection _names;
 
-    public AnimatorOverrides(AnimatorOverrides? inner = null) { Inner = inner; }
+    public AnimatorOverrides(AnimatorOverrides? inner = null) { Inner = inner; _names = _map.Keys; }
 
     public AnimatorOverrides? Inner { get; }
     public int Count => _map.Count;
     internal int Version { get; private set; }
     internal int ChainVersion { get { int v = 0; for (var o = this; o != null; o = o.Inner) v += o.Version + 1; return v; } }
-    internal Dictionary<string, AnimationClip>.KeyCollection OriginalNames => _map.Keys;
+    internal Dictionary<string, AnimationClip>.KeyCollection OriginalNames => _names;
 
     /// <summary>Plays the replacement wherever the original plays; null removes the replacement.</summary>
     public AnimatorOverrides OverrideClip(string originalName, AnimationClip? replacement)

@@ -573,19 +573,25 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<JBody> _reserveFast = new();
     const int ReservedFastBodies = 256;
 
-    /// <summary>Continuous detection keeps stores that grow with the number of fast bodies: a step with as many as a
-    /// fight is likely to throw (coins, web ends, props) makes them big enough for good.</summary>
+    /// <summary>Continuous detection keeps stores that grow with the number of fast bodies and of what each sweeps
+    /// into, and the broad phase one of the shapes that left their boxes in a step: a step with as many as a fight is
+    /// likely to move at once (coins, web ends, props, crate pieces) makes them big enough for good.</summary>
     void ReserveContinuous()
     {
-        for (int i = 0; i < ReservedFastBodies; i++)
+        for (int i = 0; i < 2 * ReservedFastBodies; i++)
         {
             var b = _world.CreateRigidBody();
-            b.Position = new JVector((i & 15) * 10f, -150_000f, (i >> 4) * 10f);
+            // Continuous ones in rings of eight rushing to the ring's middle, so each sweeps into the seven others.
+            int ring = i / 8, k = i % 8;
+            float angle = k * MathF.PI / 4;
+            var centre = new JVector((ring & 15) * 10f, -150_000f, (ring >> 4) * 10f);
+            var dir = new JVector(MathF.Cos(angle), 0, MathF.Sin(angle));
+            b.Position = centre + dir * 0.6f;
             b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Update);
             b.AffectedByGravity = false;
-            b.EnableCcd = true;
-            // Fast enough to leave its box in the broad phase within the step, so the store of moved shapes grows too.
-            b.Velocity = new JVector(0, 0, 100);
+            // Continuous bodies are left out of the moved-shape store, so half of them move without it.
+            b.EnableCcd = i < ReservedFastBodies;
+            b.Velocity = b.EnableCcd ? dir * -60f : new JVector(0, 0, 100);
             _reserveFast.Add(b);
         }
     }
@@ -596,6 +602,41 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _reserveFast.Count; i++) if (_reserveFast[i].IsValid) _world.Remove(_reserveFast[i]);
         _reserveFast.Clear();
         _reserveFast.Capacity = 0;
+    }
+
+    // The simulation keeps free islands in a pool and each island's bodies in a set; both grow as islands merge and
+    // part mid-game (things landing on each other and rolling apart), and it offers no way to size them ahead. They
+    // are sized when a scene comes alive through the private fields of the version we build with; when a field is not
+    // there nothing is done and they grow as they need to.
+    static readonly System.Reflection.FieldInfo? IslandPoolField =
+        typeof(World).GetField("islandPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    static readonly System.Reflection.FieldInfo? IslandBodiesField =
+        typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>How many bodies each island has room for once a scene is alive: a pile of crate pieces, a ragdoll
+    /// and what they hold.</summary>
+    internal const int IslandRoom = 64;
+
+    void ReserveIslands()
+    {
+        if (IslandPoolField?.GetValue(_world) is not Stack<Island> pool) return;
+        // Every body can free an island (merged into another or taken out): room for all of them, and more.
+        pool.EnsureCapacity(pool.Count + 2 * _world.RigidBodies.Count + 64);
+        if (IslandBodiesField == null) return;
+        foreach (var island in pool) RoomIn(island);
+        var islands = _world.Islands;
+        for (int i = 0; i < islands.Count; i++)
+        {
+            var island = islands[i];
+            bool moves = false;
+            foreach (var b in island.Bodies) if (b.MotionType != MotionType.Static) { moves = true; break; }
+            if (moves) RoomIn(island);
+        }
+    }
+
+    static void RoomIn(Island island)
+    {
+        if (IslandBodiesField!.GetValue(island) is HashSet<JBody> set) set.EnsureCapacity(IslandRoom);
     }
 
     /// <summary>Makes the simulation's store of a collider's contacts ready for this many at once (the ground, with
@@ -935,13 +976,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !float.IsFinite(dt) || dt <= 0) return;
-        if (_reserveTree) { ReserveTree(); ReserveContinuous(); }
+        bool reserving = _reserveTree;
+        if (reserving) { ReserveTree(); ReserveContinuous(); }
         _stepCount++;
         SyncBeforeStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
         _world.Step(dt, multiThread: false);
         DropReservedContacts();
         DropReservedContinuous();
+        if (reserving) ReserveIslands();
         SyncAfterStep();
         DetectTriggers();
     }

@@ -137,9 +137,9 @@ public static class WebFightKit
         body.UseGravity = false;
     });
 
-    /// <summary>Builds, with the level, the copies of what a fight spawns (webs, splats, anchors, bullets and
-    /// explosions), so the fight itself only takes them out and puts them back.</summary>
-    public static void PrewarmPools(Scene scene, int enemies, int pistols, int explosives)
+    /// <summary>Builds, with the level, the copies of what a fight spawns (webs, splats, anchors, bullets,
+    /// explosions and coins), so the fight itself only takes them out and puts them back.</summary>
+    public static void PrewarmPools(Scene scene, int enemies, int pistols, int explosives, int coins = 0)
     {
         var pools = scene.Runtime.Pools;
         // A web that has been fired stays where it landed, so each shot uses a fresh controller; two ends an enemy
@@ -149,6 +149,7 @@ public static class WebFightKit
         pools.Prewarm(WebAnchor, enemies + 4, scene);
         if (pistols > 0) pools.Prewarm(BulletTemplate, pistols, scene);
         if (explosives > 0) pools.Prewarm(Explosion, explosives, scene);
+        if (coins > 0) pools.Prewarm(CoinTemplate, coins, scene);
     }
 
     /// <summary>Makes the ties each game point's fight can make (see <see cref="WebTies"/>), and the springs for them.</summary>

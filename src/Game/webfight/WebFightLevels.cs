@@ -111,14 +111,15 @@ public static class WebFightLevels
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
             points[i] = gp;
         }
-        int enemies = 0, pistols = 0, explosives = 0;
+        int enemies = 0, pistols = 0, explosives = 0, coins = 0;
         foreach (var p in level.Points)
         {
             enemies += p.Enemies.Count;
+            foreach (var c in p.Coins) coins += Math.Max(0, c.Count);
             foreach (var e in p.Enemies) if (e.Kind == "pistol") pistols++;
             foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
         }
-        WebFightKit.PrewarmPools(scene, enemies, pistols, explosives);
+        WebFightKit.PrewarmPools(scene, enemies, pistols, explosives, coins);
         WebFightKit.PrepareTies(scene, points);
         // Web ends and splats stick to whatever they hit as its children: every solid thing keeps room for a few.
         var colliders = new List<Collider>();
