@@ -28,6 +28,8 @@ public struct RenderStats
     public int Uploads;
     /// <summary>Shadow-map texels cleared and drawn (the part of the map the camera can read).</summary>
     public int ShadowTexels;
+    /// <summary>1 when the picture read the map drawn the frame before.</summary>
+    public int LateShadows;
 }
 
 /// <summary>Running totals of <see cref="RenderStats"/> and of where the frame time went, printed every few seconds
@@ -50,7 +52,7 @@ sealed unsafe class RenderStatsLog
     RenderStatsLog(Log log, bool sync)
     {
         _log = log;
-        if (sync) _finish = LoadFinish();
+        if (sync) _finish = GlNative.Finish;
     }
 
     /// <summary>Null unless the environment asks for stats.</summary>
@@ -61,13 +63,6 @@ sealed unsafe class RenderStatsLog
         var s = new RenderStatsLog(log, v == "2");
         log.Info(s._finish != null ? "render stats: on, waiting for the GPU after each phase" : "render stats: on");
         return s;
-    }
-
-    static delegate* unmanaged<void> LoadFinish()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
-        return NativeLibrary.TryGetExport(gl, "glFinish", out var f) ? (delegate* unmanaged<void>)f : null;
     }
 
     public void BeginFrame()
@@ -107,7 +102,7 @@ sealed unsafe class RenderStatsLog
         _sum.Batches += s.Batches; _sum.Batched += s.Batched; _sum.ShadowCasters += s.ShadowCasters;
         _sum.ShadowDrawCalls += s.ShadowDrawCalls; _sum.ShadowCulled += s.ShadowCulled; _sum.Simplified += s.Simplified;
         _sum.LineSegments += s.LineSegments; _sum.Particles += s.Particles;
-        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads; _sum.ShadowTexels += s.ShadowTexels;
+        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads; _sum.ShadowTexels += s.ShadowTexels; _sum.LateShadows += s.LateShadows;
         if (++_frames >= Every) Flush();
     }
 
@@ -121,7 +116,7 @@ sealed unsafe class RenderStatsLog
         for (int i = 0; i < Phases; i++) times.Append(ci, $" {s_phaseNames[i]}={_phaseMs[i] / n:0.00}ms");
         times.Append(ci, $" main_thread_cpu={_cpuMs / n:0.00}ms");
         _log.Info(string.Create(ci,
-            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k{times}"));
+            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k late_shadows={_sum.LateShadows / n:0.00}{times}"));
         _sum = default;
         Array.Clear(_phaseMs);
         _cpuMs = 0;

@@ -22,6 +22,8 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow casters smaller than this many texels leave no visible mark and are skipped.</summary>
     const float TinyCasterTexels = 0.5f;
     const int MaxInstances = 512;
+    /// <summary>Triangles sent between flushes of the picture.</summary>
+    const int FlushTriangles = 3000;
 
     readonly Log _log;
     readonly GpuCache _gpu;
@@ -31,14 +33,17 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly HashSet<LitFeatures> _failed = new();
     Shader _depth, _depthInstanced;
     RMaterial _depthMat, _depthInstancedMat;
-    RenderTexture2D _shadowMap;
+    /// <summary>Two maps taken in turn: the picture reads the one the sun drew last frame while this frame's is still
+    /// being rasterised, so the two overlap instead of the picture waiting for the map. Moving casters' shadows trail by
+    /// a frame; where last frame's map does not fit (first frame, new scene, a camera cut) this frame's is read.</summary>
+    readonly ShadowTarget[] _maps = new ShadowTarget[2];
+    int _mapCount, _write, _read;
     bool _shadowReady;
     Texture2D _white, _softDot;
     Engine.Mesh _segmentMesh = null!;
 
     // Per-frame state.
     bool _shadowsThisFrame, _prepared;
-    Matrix4x4 _lightVP = Matrix4x4.Identity;
     Camera3D _cam3;
     Vector3 _camPos;
     Frustum _view, _lightBox;
@@ -68,6 +73,17 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] _laxis = new Vector3[Shaders.MaxLocalLights];
     readonly Vector4[] _lparams = new Vector4[Shaders.MaxLocalLights];
     int _frame;
+
+    struct ShadowTarget
+    {
+        public RenderTexture2D Target;
+        /// <summary>The sun's view-projection it was drawn with, in raylib's layout.</summary>
+        public Matrix4x4 LightVP;
+        /// <summary>The texels cleared and drawn.</summary>
+        public ShadowFootprint.TexelRect Drawn;
+        public int Frame;
+        public Scene? Scene;
+    }
 
     struct DrawItem
     {
@@ -194,12 +210,14 @@ sealed unsafe class SceneRenderer : IDisposable
         // A unit tube from y = 0 to y = 1, stretched onto each line segment.
         _segmentMesh = MeshBuilder.Combine("segment", new[] { new MeshPart(MeshBuilder.Cylinder(1, 1, 10, caps: false), Matrix4x4.CreateTranslation(0, 0.5f, 0)) });
 
-        _shadowReady = CreateShadowMap();
+        while (_mapCount < _maps.Length && CreateShadowMap(out _maps[_mapCount].Target)) _maps[_mapCount++].Frame = -1;
+        _shadowReady = _mapCount > 0;
         if (!_shadowReady) _log.Warn("shadow map unavailable on this GPU; drawing without shadows");
     }
 
-    bool CreateShadowMap()
+    bool CreateShadowMap(out RenderTexture2D map)
     {
+        map = default;
         var sm = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (sm.Id == 0) return false;
         sm.Texture.Width = sm.Texture.Height = _shadowSize;
@@ -216,15 +234,26 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(sm.Depth.Id);
         Rlgl.TextureParameters(sm.Depth.Id, 0x2802, 0x812F); // wrap s: clamp to edge
         Rlgl.TextureParameters(sm.Depth.Id, 0x2803, 0x812F); // wrap t
+        // Where the sampler can compare depths itself, one filtered read does the work of four plain ones.
+        if (GlNative.TexParameteri != null)
+        {
+            GlNative.TexParameteri(GlNative.Texture2D, GlNative.TextureCompareMode, GlNative.CompareRefToTexture);
+            GlNative.TexParameteri(GlNative.Texture2D, GlNative.TextureCompareFunc, GlNative.Lequal);
+            Rlgl.TextureParameters(sm.Depth.Id, 0x2800, 0x2601); // mag filter: linear
+            Rlgl.TextureParameters(sm.Depth.Id, 0x2801, 0x2601); // min filter: linear
+            Shaders.HardwareShadowCompare = true;
+        }
         Rlgl.DisableTexture();
-        _shadowMap = sm;
+        map = sm;
         return true;
     }
 
     public void Dispose()
     {
         _lods.Dispose();
-        if (_shadowReady) { Rlgl.UnloadTexture(_shadowMap.Depth.Id); Rlgl.UnloadFramebuffer(_shadowMap.Id); _shadowReady = false; }
+        for (int i = 0; i < _mapCount; i++) { Rlgl.UnloadTexture(_maps[i].Target.Depth.Id); Rlgl.UnloadFramebuffer(_maps[i].Target.Id); }
+        _mapCount = 0;
+        _shadowReady = false;
         _gpu.Dispose();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
         foreach (var p in _programs.Values) p.Unload();
@@ -303,28 +332,26 @@ sealed unsafe class SceneRenderer : IDisposable
         float back = dist + 60;
         var lightCam = new Camera3D(focus - lightDir * back, focus, up, dist, CameraProjection.Orthographic);
 
-        BeginTextureMode(_shadowMap);
+        ref var map = ref _maps[_write];
+        BeginTextureMode(map.Target);
         Rlgl.SetClipPlanes(0.5, back * 2);
         BeginMode3D(lightCam);
         var lv = Rlgl.GetMatrixModelview();
         var lp = Rlgl.GetMatrixProjection();
-        _lightVP = Raymath.MatrixMultiply(lv, lp);
+        map.LightVP = Raymath.MatrixMultiply(lv, lp);
         // raylib's matrices read as this engine's are transposed.
-        var lightVP = Matrix4x4.Transpose(_lightVP);
+        var lightVP = Matrix4x4.Transpose(map.LightVP);
 
-        // Only the part of the map the camera can read is cleared and drawn: the rest is never sampled.
-        bool seen = ShadowFootprint.Find(cam.ViewMatrix * cam.ProjectionMatrix, lightVP, out var lo, out var hi);
-        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-        if (seen)
-        {
-            const int margin = 2; // the filter reads a texel beyond the footprint
-            x0 = Math.Clamp((int)MathF.Floor((lo.X + 1) * 0.5f * _shadowSize) - margin, 0, _shadowSize);
-            y0 = Math.Clamp((int)MathF.Floor((lo.Y + 1) * 0.5f * _shadowSize) - margin, 0, _shadowSize);
-            x1 = Math.Clamp((int)MathF.Ceiling((hi.X + 1) * 0.5f * _shadowSize) + margin, 0, _shadowSize);
-            y1 = Math.Clamp((int)MathF.Ceiling((hi.Y + 1) * 0.5f * _shadowSize) + margin, 0, _shadowSize);
-            seen = x1 > x0 && y1 > y0;
-        }
-        Stats.ShadowTexels = seen ? (x1 - x0) * (y1 - y0) : 0;
+        // Only the part of the map the camera can read is cleared and drawn: the rest is never sampled. A slack
+        // around it lets next frame's picture read this map after the camera has moved on a little.
+        var camVP = cam.ViewMatrix * cam.ProjectionMatrix;
+        int slack = _mapCount > 1 ? _shadowSize / 32 : 0;
+        bool seen = ShadowFootprint.Texels(camVP, lightVP, _shadowSize, FilterMargin + slack, out var drawn);
+        var (x0, y0, x1, y1) = drawn;
+        map.Drawn = drawn;
+        map.Frame = seen ? _frame : -1;
+        map.Scene = rt.Scenes.Active;
+        Stats.ShadowTexels = seen ? drawn.Area : 0;
         if (seen)
         {
             // Casters are culled against the same rectangle: the box's x and y squeezed onto it.
@@ -380,6 +407,22 @@ sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
         EndTextureMode();
         Rlgl.SetClipPlanes(0.01, 1000);
+
+        // Last frame's map if this frame's view still falls inside what it drew; this frame's otherwise.
+        int other = _mapCount > 1 ? 1 - _write : _write;
+        _read = _write;
+        if (other != _write && LateMapFits(in _maps[other], camVP, rt.Scenes.Active)) _read = other;
+        if (_read != _write) Stats.LateShadows = 1;
+        if (_mapCount > 1) _write = 1 - _write;
+    }
+
+    /// <summary>The filter reads a texel beyond the footprint.</summary>
+    const int FilterMargin = 2;
+
+    bool LateMapFits(in ShadowTarget map, in Matrix4x4 camVP, Scene scene)
+    {
+        return map.Frame == _frame - 1 && map.Scene == scene
+            && ShadowFootprint.StillCovers(map.Drawn, camVP, Matrix4x4.Transpose(map.LightVP), _shadowSize, FilterMargin);
     }
 
     /// <summary>The simplest ready version of a mesh within the allowed error (in its own units).</summary>
@@ -438,7 +481,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (_shadowsThisFrame)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowMap.Depth.Id);
+            Rlgl.EnableTexture(_maps[_read].Target.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -478,11 +521,18 @@ sealed unsafe class SceneRenderer : IDisposable
             start += run;
         }
         Array.Sort(_runKeys, _runs, 0, runs);
+        int flushedAt = Stats.Triangles;
         for (int k = 0; k < runs; k++)
         {
             int start = (int)(_runs[k] >> 32), run = (int)(_runs[k] & 0xFFFFFFFF);
             if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
             else DrawBatch(start, run);
+            // Handing work over in parts lets a software rasteriser fill the first part while the rest is sent.
+            if (Stats.Triangles - flushedAt >= FlushTriangles && GlNative.Flush != null)
+            {
+                GlNative.Flush();
+                flushedAt = Stats.Triangles;
+            }
         }
         Array.Clear(_items, 0, n);
         DrawLines(reg);
@@ -550,7 +600,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if ((f & LitFeatures.Shadowed) != 0)
         {
             SetShaderValue(sh, p.ShadowTexel, new Vector2(1f / _shadowSize), ShaderUniformDataType.Vec2);
-            SetShaderValueMatrix(sh, p.LightVP, _lightVP);
+            SetShaderValueMatrix(sh, p.LightVP, _maps[_read].LightVP);
         }
         int n = Shaders.Lights(f);
         if (n > 0)

@@ -31,6 +31,9 @@ static class Shaders
 
     public static int Lights(LitFeatures f) => ((int)f >> (int)LitFeatures.LightShift) & 7;
 
+    /// <summary>Whether the shadow map compares depths in the sampler (set once the map exists, before any variant is built).</summary>
+    public static bool HardwareShadowCompare { get; set; }
+
     /// <summary>The variant's defines, after the version line.</summary>
     static string Header(LitFeatures f)
     {
@@ -43,6 +46,7 @@ static class Shaders
         sb.Append("#define SHADOWED ").Append(lit && (f & LitFeatures.Shadowed) != 0 ? 1 : 0).Append('\n');
         sb.Append("#define FOG ").Append((f & LitFeatures.Fog) != 0 ? 1 : 0).Append('\n');
         sb.Append("#define LIGHTS ").Append(lights).Append('\n');
+        sb.Append("#define HWPCF ").Append(HardwareShadowCompare ? 1 : 0).Append('\n');
         sb.Append("#define NEEDPOS ").Append((f & LitFeatures.Fog) != 0 || lights > 0 ? 1 : 0).Append('\n');
         return sb.ToString();
     }
@@ -135,7 +139,11 @@ static class Shaders
         uniform vec3 ambient;
         #endif
         #if SHADOWED
+        #if HWPCF
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec2 shadowTexel;
         #endif
         #if LIGHTS > 0
@@ -158,11 +166,20 @@ static class Shaders
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
             float z = p.z - bias;
             vec2 t = shadowTexel;
+        #if HWPCF
+            // Four filtered compares half a texel apart weigh the same 3 x 3 texels as nine plain reads.
+            float s = texture(shadowMap, vec3(p.xy + t * vec2(-0.5, -0.5), z))
+                    + texture(shadowMap, vec3(p.xy + t * vec2(0.5, -0.5), z))
+                    + texture(shadowMap, vec3(p.xy + t * vec2(-0.5, 0.5), z))
+                    + texture(shadowMap, vec3(p.xy + t * vec2(0.5, 0.5), z));
+            return s * 0.25;
+        #else
             float s = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     s += (z > texture(shadowMap, p.xy + t * vec2(x, y)).r) ? 0.0 : 1.0;
             return s / 9.0;
+        #endif
         }
         #endif
 

@@ -87,6 +87,32 @@ public static class DetailLevel
 /// camera's view volume that lies inside the light's box. Drawing only that part of the map gives the same picture.</summary>
 public static class ShadowFootprint
 {
+    /// <summary>A block of shadow-map texels, from (X0, Y0) inclusive to (X1, Y1) exclusive.</summary>
+    public readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public int Area => Math.Max(0, X1 - X0) * Math.Max(0, Y1 - Y0);
+        public bool Contains(in TexelRect r) => r.X0 >= X0 && r.Y0 >= Y0 && r.X1 <= X1 && r.Y1 <= Y1;
+    }
+
+    /// <summary>The footprint in whole texels of a square map, widened by a margin on every side and clamped to the
+    /// map; false when the camera sees nothing of the light's box.</summary>
+    public static bool Texels(in Matrix4x4 cameraViewProjection, in Matrix4x4 lightViewProjection, int mapSize, int margin, out TexelRect rect)
+    {
+        rect = default;
+        if (!Find(cameraViewProjection, lightViewProjection, out var lo, out var hi)) return false;
+        int x0 = Math.Clamp((int)MathF.Floor((lo.X + 1) * 0.5f * mapSize) - margin, 0, mapSize);
+        int y0 = Math.Clamp((int)MathF.Floor((lo.Y + 1) * 0.5f * mapSize) - margin, 0, mapSize);
+        int x1 = Math.Clamp((int)MathF.Ceiling((hi.X + 1) * 0.5f * mapSize) + margin, 0, mapSize);
+        int y1 = Math.Clamp((int)MathF.Ceiling((hi.Y + 1) * 0.5f * mapSize) + margin, 0, mapSize);
+        rect = new TexelRect(x0, y0, x1, y1);
+        return x1 > x0 && y1 > y0;
+    }
+
+    /// <summary>Whether a map drawn over <paramref name="drawn"/> (with the light's matrix of then) still holds every
+    /// texel the camera reads now, with <paramref name="filterMargin"/> texels around them.</summary>
+    public static bool StillCovers(in TexelRect drawn, in Matrix4x4 cameraViewProjection, in Matrix4x4 lightViewProjection, int mapSize, int filterMargin) =>
+        Texels(cameraViewProjection, lightViewProjection, mapSize, filterMargin, out var now) && drawn.Contains(now);
+
     static readonly int[][] s_faces =
     {
         new[] { 0, 2, 6, 4 }, new[] { 1, 5, 7, 3 }, // x = −1, x = +1 (corner index bits: x, y, z)

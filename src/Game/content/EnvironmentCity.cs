@@ -217,7 +217,7 @@ public static class CityKit
     {
         var geo = new CityGeometry();
         var plans = PlanBlock(variant);
-        foreach (var p in plans) geo.Building(p, litFraction: 0.32f);
+        foreach (var p in plans) geo.Building(p, litFraction: 0.32f, streetSide: true);
         geo.Street(variant);
         geo.Emit(root, "block-" + variant);
 
@@ -246,7 +246,8 @@ public static class CityKit
         readonly List<MeshPart> _ground = new();
         readonly List<MeshPart> _paving = new();
 
-        public void Building(BuildingPlan p, float litFraction)
+        /// <param name="streetSide">On a street block, the faces turned away from the street (x = 0) are never seen and get no windows.</param>
+        public void Building(BuildingPlan p, float litFraction, bool streetSide = false)
         {
             var size = p.Size;
             var rnd = new GameRandom(p.Seed);
@@ -269,6 +270,7 @@ public static class CityKit
                 facade.Add(bl + up, br + up, br, bl, n, new Vector2(du, dv), new Vector2(du + u1, dv + v1), p.Tint);
 
                 int bays = (int)MathF.Round(width / BayWidth);
+                bool hidden = streetSide && n.X * p.Base.X > 0;
                 for (int floor = 0; floor < p.Floors; floor++)
                     for (int b = 0; b < bays; b++)
                     {
@@ -278,6 +280,7 @@ public static class CityKit
                         var a = o + right * (wx0 * BayWidth) + Vector3.UnitY * (top - wt0 * FloorHeight);
                         var d = o + right * (wx1 * BayWidth) + Vector3.UnitY * (top - wt1 * FloorHeight);
                         var warm = rnd.Value;
+                        if (hidden) continue; // the draws above still run, so the other faces keep their pattern
                         var col = warm < 0.6f ? Color.Hex(0xFFE2A0) : warm < 0.85f ? Color.Hex(0xFFF4DA) : Color.Hex(0xFFB46A);
                         _windows.Add(new Vector3(a.X, a.Y, a.Z), new Vector3(d.X, a.Y, d.Z), d, new Vector3(a.X, d.Y, a.Z), n, Vector2.Zero, Vector2.One, col);
                     }

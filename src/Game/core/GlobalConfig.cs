@@ -33,6 +33,7 @@ public sealed class GlobalConfig : Component
     protected override void OnCreate()
     {
         if (skins == null || skins.Length == 0) skins = SkinCatalog.Of(Runtime).ToArray();
+        else SkinCatalog.WithPortraits(skins);
         // Inactive rigs too: the scene's objects come alive one after another, and a rig shown later must match.
         _spiderSkins.Clear();
         Runtime.FindAll(_spiderSkins, includeInactive: true);

@@ -18,7 +18,23 @@ public sealed class SkinCatalog
         nameof(Skin.rvCountToUnlock), nameof(Skin.claimForCoins), nameof(Skin.coinsCountToUnlock), nameof(Skin.claimFromChest),
     };
 
-    SkinCatalog(Skin[] skins, bool fallback) { _skins = skins; IsFallback = fallback; }
+    SkinCatalog(Skin[] skins, bool fallback)
+    {
+        _skins = skins;
+        IsFallback = fallback;
+        WithPortraits(_skins);
+    }
+
+    /// <summary>Gives every record without a picture its look's portrait. The picture comes from the look, never
+    /// from the list's file.</summary>
+    public static void WithPortraits(Skin[] skins)
+    {
+        bool missing = false;
+        foreach (var s in skins) missing |= s.skinSprite == null;
+        if (!missing) return;
+        Portraits.PaintAll();
+        for (int i = 0; i < skins.Length; i++) skins[i].skinSprite ??= Portraits.Get(skins[i].skinType);
+    }
 
     readonly Skin[] _skins;
 

@@ -239,8 +239,9 @@ public static class OutcomeScreens
         var skin = UiBuilder.CreateImage(panel, "Skin", new Vector2(0, 90), new Vector2(480, 480), Color.White, Sprites.Star);
         skin.RaycastTarget = false;
         skin.PreserveAspect = true;
-        var cover = UiBuilder.CreateImage(panel, "Cover", new Vector2(0, 90), new Vector2(480, 480), new Color(0.08f, 0.05f, 0.16f, 0.86f), null, 24);
+        var cover = UiBuilder.CreateImage(panel, "Cover", new Vector2(0, 90), new Vector2(480, 480), Portraits.LockedTint, Sprites.Star);
         cover.RaycastTarget = false;
+        cover.PreserveAspect = true;
         cover.FillMethod = FillMethod.Vertical;
         cover.FillOrigin = FillOrigin.Top;
         cover.FillAmount = 1;

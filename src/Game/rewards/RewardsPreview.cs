@@ -20,6 +20,7 @@ public static class RewardsPreview
         runtime.Scenes.Register(Interstitial, s => Build(s, 2));
         runtime.Scenes.Register(Rewarded, s => Build(s, 3));
         runtime.Scenes.Register(Debugger, s => Build(s, 4));
+        runtime.Scenes.Register(PortraitsPreview.SceneName, PortraitsPreview.Build);
     }
 
     static void Build(Scene scene, int what)

@@ -32,7 +32,13 @@ public sealed class WinScreenSkin : Component
         currentSkin = GetCurrentSkinToUnlock();
         if (currentSkin is Skin s)
         {
-            if (_skin != null && s.skinSprite != null) _skin.Sprite = s.skinSprite;
+            // The cover is a dark copy of the same picture, so the colours rise from the bottom as progress grows.
+            // A skin without a picture keeps the star the screen was built with.
+            if (s.skinSprite != null)
+            {
+                if (_skin != null) _skin.Sprite = s.skinSprite;
+                if (_skinProgressFg != null) _skinProgressFg.Sprite = s.skinSprite;
+            }
             return;
         }
         LoadLobby();

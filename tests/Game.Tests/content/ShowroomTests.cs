@@ -22,7 +22,7 @@ public sealed class ShowroomTests : IDisposable
         _w.Frames(120);
         Assert.DoesNotContain(_w.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("WARNING"));
         // Everything moving in the showroom (director, spinners, effects, trails) runs without garbage.
-        long bytes = Allocations.Measure(() => _w.Frames(120));
+        long bytes = Allocations.Measure(() => _w.Frames(120), warmup: () => _w.Frames(120));
         Assert.True(bytes < 4096, $"{bytes} bytes in 120 frames");
     }
 }

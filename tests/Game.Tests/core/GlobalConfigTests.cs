@@ -95,14 +95,18 @@ public sealed class GlobalConfigTests : IDisposable
     [Fact]
     public void Scene_list_replaces_the_authored_one_and_change_material_follows_it()
     {
+        var own = Sprites.Star;
         var list = new[]
         {
             new Skin { skinType = SpiderSkinType.Fuzzle, name = "A" },
-            new Skin { skinType = SpiderSkinType.Scarlet, name = "B", numberInCollection = 1 },
+            new Skin { skinType = SpiderSkinType.Scarlet, name = "B", numberInCollection = 1, skinSprite = own },
         };
         Level(c => c.skins = list);
         Assert.Equal("Fuzzle", _rig.Shown);
         _config.ChangeMaterial(1);
         Assert.Equal(("Crawler", "Scarlet"), (_second.Shown, _second.BodyMaterial));
+        // A record without a picture gets its look's portrait; one that brings its own keeps it.
+        Assert.Same(Portraits.Get(SpiderSkinType.Fuzzle), _config.skins[0].skinSprite);
+        Assert.Same(own, _config.skins[1].skinSprite);
     }
 }

@@ -26,6 +26,7 @@ public sealed class SkinCatalogTests : IDisposable
             Assert.Equal(i, s.numberInCollection);
             Assert.True(looks.Add(s.skinType), s.ToString());
             Assert.True(slots.Add(s.numberInSaveData), s.ToString());
+            Assert.Same(Portraits.Get(s.skinType), s.skinSprite);
             Assert.Equal(i == 0, s.IsFree);
             if (s.claimForLevelsComplete) levels++;
             else if (s.claimForRv) videos++;
@@ -72,6 +73,7 @@ public sealed class SkinCatalogTests : IDisposable
         {
             var s = catalog.Skins[i];
             Assert.Equal(((SpiderSkinType)i, i, i), (s.skinType, s.numberInSaveData, s.numberInCollection));
+            Assert.Same(Portraits.Get(s.skinType), s.skinSprite);
             Assert.Equal(i == 0, s.IsFree);
         }
     }

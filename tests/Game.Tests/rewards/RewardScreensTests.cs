@@ -7,6 +7,7 @@ public sealed class RewardScreensTests : IDisposable
 {
     readonly GameWorld _w = new();
     OutcomeScreens.Parts _parts = null!;
+    GlobalConfig _config = null!;
     Skin[]? _skins;
     readonly List<float> _steps = new();
 
@@ -15,7 +16,7 @@ public sealed class RewardScreensTests : IDisposable
         _w.Data.globalLevelNumber = 3;
         _w.Runtime.Scenes.Register("Win", s =>
         {
-            var config = s.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
+            var config = _config = s.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
             if (_skins != null) config.skins = _skins;
             _parts = OutcomeScreens.Build(s, s.CreateObject("Play screen"));
         });
@@ -183,6 +184,29 @@ public sealed class RewardScreensTests : IDisposable
         Assert.Equal("25%", _parts.Skin._progressText!.Content);
         Assert.Equal(0.75f, _parts.Skin._skinProgressFg!.FillAmount, 4);
         Assert.Equal("75%", WinScreenSkin.Percent(0.75f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skin_picture_shows_in_colour_under_a_dark_copy_of_itself_that_shrinks_from_the_top(bool withPicture)
+    {
+        _skins = new[] { ByLevels(1, 4) with { skinType = SpiderSkinType.Punk } };
+        Load();
+        if (!withPicture) _config.skins[0].skinSprite = null;
+        _parts.SkinScreen.SetActive(true);
+        _w.Host.RunSeconds(1.1f);
+        var picture = _parts.Skin._skin!;
+        var cover = _parts.Skin._skinProgressFg!;
+        var expected = withPicture ? Portraits.Get(SpiderSkinType.Punk) : Sprites.Star;
+        Assert.Same(expected, picture.Sprite);
+        Assert.Same(expected, cover.Sprite);
+        Assert.Equal(Portraits.LockedTint, cover.Color);
+        // Both keep the picture's shape in the same box, so the cover lies exactly over it.
+        Assert.Equal(picture.Rect.CanvasRect, cover.Rect.CanvasRect);
+        Assert.True(picture.PreserveAspect && cover.PreserveAspect);
+        Assert.Equal((FillMethod.Vertical, FillOrigin.Top), (cover.FillMethod, cover.FillOrigin));
+        Assert.Equal(0.75f, cover.FillAmount, 4);
     }
 
     [Theory]
