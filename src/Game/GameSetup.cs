@@ -15,8 +15,8 @@ public static class GameSetup
     public static void Install(Runtime runtime, GameSettings settings)
     {
         runtime.Services.Set(settings);
-        // The skins' pictures take a while to paint; start now so they are ready by the time a skin list wants them.
-        _ = Task.Run(Portraits.PaintAll);
+        // Icons, portraits and the hero's costumes take a while to paint: start now, so the first screens find them.
+        ArtWarmup.Start(runtime.Log);
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);
         BootSteps.Of(runtime).Add("ads", AdsManager.Start);
         runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());

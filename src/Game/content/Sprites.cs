@@ -11,33 +11,38 @@ public static class Sprites
     public const int SmallSize = 64;
 
     static readonly int Count = Enum.GetValues<IconKind>().Length;
-    static readonly Sprite?[] s_big = new Sprite?[Count];
-    static readonly Sprite?[] s_small = new Sprite?[Count];
-    static readonly object s_lock = new();
+    static readonly Lazy<Sprite>[] s_big = Slots(Size);
+    static readonly Lazy<Sprite>[] s_small = Slots(SmallSize);
+
+    // One slot per icon, so icons painted on different threads at once do not wait for each other, and a thread that
+    // asks for an icon being painted elsewhere waits for that one rather than painting it again.
+    static Lazy<Sprite>[] Slots(int size)
+    {
+        var slots = new Lazy<Sprite>[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var k = (IconKind)i;
+            slots[i] = new Lazy<Sprite>(() => new Sprite(Icons.Draw(k, size), null, Icons.SliceBorder(k, size), k.ToString()),
+                LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return slots;
+    }
 
     /// <summary>The sprite of an icon at the full size; panels and buttons come nine-sliced.</summary>
-    public static Sprite Get(IconKind kind) => Cached(s_big, kind, Size);
+    public static Sprite Get(IconKind kind) => Cached(s_big, kind);
 
     /// <summary>The 64-pixel sprite of an icon.</summary>
-    public static Sprite Small(IconKind kind) => Cached(s_small, kind, SmallSize);
+    public static Sprite Small(IconKind kind) => Cached(s_small, kind);
 
-    static Sprite Cached(Sprite?[] cache, IconKind kind, int size)
+    static Sprite Cached(Lazy<Sprite>[] cache, IconKind kind)
     {
         int i = (int)kind;
         if ((uint)i >= (uint)Count) i = (int)IconKind.Disc;
-        var s = Volatile.Read(ref cache[i]);
-        if (s != null) return s;
-        lock (s_lock)
-        {
-            s = cache[i];
-            if (s != null) return s;
-            var k = (IconKind)i;
-            var img = Icons.Draw(k, size);
-            s = new Sprite(img, null, Icons.SliceBorder(k, size), k.ToString());
-            Volatile.Write(ref cache[i], s);
-            return s;
-        }
+        return cache[i].Value;
     }
+
+    /// <summary>Paints every full-size icon not painted yet, side by side on the thread pool.</summary>
+    public static void PaintAll() => Parallel.For(0, Count, i => _ = s_big[i].Value);
 
     public static Sprite Coin => Get(IconKind.Coin);
     public static Sprite Key => Get(IconKind.Key);

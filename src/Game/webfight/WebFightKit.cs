@@ -206,6 +206,13 @@ public static class WebFightKit
     }
 
 
+    /// <summary>Which clothes an enemy standing there wears: looks vary with the spot, so a crowd is mixed and a scene
+    /// always looks the same.</summary>
+    public static int VariantAt(Vector3 position) => (int)MathF.Abs(position.X * 7 + position.Z * 3);
+
+    public static ThugStyle StyleAt(Vector3 position, bool pistol) =>
+        ThugKits.StyleFor(pistol ? EnemyKind.Pistol : EnemyKind.Walker, VariantAt(position));
+
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
         var scene = parent.GameObject.Scene;
@@ -221,8 +228,7 @@ public static class WebFightKit
         crowd.Center = new Vector3(0, 1, 0);
 
         var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
-            // Looks vary with the spot, so a crowd is mixed and a scene always looks the same.
-            variant: (int)MathF.Abs(position.X * 7 + position.Z * 3));
+            variant: VariantAt(position));
 
         // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
         // simulation only when it falls.

@@ -75,6 +75,12 @@ public static class WebFightLevels
         level.ApplyConfig(config);
         built.Config = config;
 
+        // The thugs' clothes are the slowest part to make: painted side by side while the street goes up.
+        var styles = new HashSet<ThugStyle>();
+        foreach (var p in level.Points)
+            foreach (var e in p.Enemies) styles.Add(WebFightKit.StyleAt(e.At, e.Kind == "pistol"));
+        ArtWarmup.PaintThugs(styles, runtime.Log);
+
         var first = level.Points[0].Landing;
         var last = level.Points[^1].Landing;
         WebFightEnvironment.Sky(runtime, scene, level.Environment.Sky);
