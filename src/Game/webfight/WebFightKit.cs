@@ -274,8 +274,10 @@ public static class WebFightKit
             if (o.Pistol) e._shootMarker = ShootMarker(markers, head);
             if (o.Weakness)
             {
-                var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector3(0, 0.95f, 0), new Vector2(92, 92));
-                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(92, 92), new Color(0.12f, 0.1f, 0.18f, 1f), Sprites.Disc);
+                // Above the shot gauge when there is one.
+                float lift = MarkerGap + WeaknessMarkerSize / 2 + (o.Pistol ? ShootMarkerSize + MarkerGap : 0);
+                var holder = MarkerHolder(markers, "WeaknessMarker", head, new Vector2(WeaknessMarkerSize), lift);
+                var ring = UiBuilder.CreateImage(holder.Transform, "Ring", Vector2.Zero, new Vector2(WeaknessMarkerSize), new Color(0.12f, 0.1f, 0.18f, 1f), Sprites.Disc);
                 ring.RaycastTarget = false;
                 e._weaknessMarker = UiBuilder.CreateImage(holder.Transform, "Mark", Vector2.Zero, new Vector2(64, 64), Color.Green, null, 32);
                 e._weaknessMarker.RaycastTarget = false;
@@ -293,21 +295,28 @@ public static class WebFightKit
         return e;
     }
 
-    static GameObject MarkerHolder(Transform markers, string name, Transform anchor, Vector3 offset, Vector2 size)
+    static GameObject MarkerHolder(Transform markers, string name, Transform anchor, Vector2 size, float lift)
     {
         var holder = UiBuilder.CreateRect(markers, name, Vector2.Zero, size).GameObject;
         var follow = holder.AddComponent<WorldMarker>();
         follow.anchor = anchor;
-        follow.offset = offset;
+        // Just above the top of the head, then lifted on screen so the marker's lower edge clears it.
+        follow.offset = new Vector3(0, 0.3f, 0);
+        follow.screenLift = lift;
         return holder;
     }
+
+    const float MarkerGap = 6, ShootMarkerSize = 56, WeaknessMarkerSize = 92;
 
     /// <summary>A charge ring over a pistol enemy's head: holder (shown with the pistol) / back / fill.</summary>
     static Image ShootMarker(Transform markers, Transform head)
     {
-        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector3(0, 0.6f, 0), new Vector2(56, 56));
-        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(56, 56), new Color(0.12f, 0.1f, 0.18f, 1f), null, 28);
+        var holder = MarkerHolder(markers, "ShootMarker", head, new Vector2(ShootMarkerSize), MarkerGap + ShootMarkerSize / 2);
+        // See-through, with a light rim: a gauge, not a hole in the picture.
+        var back = UiBuilder.CreateImage(holder.Transform, "Back", Vector2.Zero, new Vector2(ShootMarkerSize), new Color(0.12f, 0.1f, 0.18f, 0.6f), null, 28);
         back.RaycastTarget = false;
+        var rim = UiBuilder.CreateImage(back.Transform, "Rim", Vector2.Zero, new Vector2(ShootMarkerSize), new Color(1, 1, 1, 0.85f), Sprites.Ring);
+        rim.RaycastTarget = false;
         var fill = UiBuilder.CreateImage(back.Transform, "Fill", Vector2.Zero, new Vector2(44, 44), new Color(1, 0.8f, 0, 1), null, 22);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
@@ -513,6 +522,9 @@ public sealed class WorldMarker : Component
 {
     public Transform? anchor;
     public Vector3 offset;
+    /// <summary>Canvas units the marker sits above the anchor's point on screen. A marker keeps its size on screen
+    /// while what it marks shrinks with distance, so a world offset alone lets a far marker cover a head.</summary>
+    public float screenLift;
     /// <summary>Hidden while what it marks is not drawn.</summary>
     public bool suppressed;
     RectTransform? _rect;
@@ -529,7 +541,7 @@ public sealed class WorldMarker : Component
         // Behind the camera there is nothing to mark.
         if (s.Z <= 0) { Transform.LocalScale = Vector3.Zero; return; }
         var c = Runtime.UI.ScreenToCanvas(new Vector2(s.X, s.Y));
-        _rect.AnchoredPosition = c - Canvas.ReferenceResolution * 0.5f;
+        _rect.AnchoredPosition = c - Canvas.ReferenceResolution * 0.5f + new Vector2(0, screenLift);
     }
 }
 
