@@ -72,6 +72,13 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] _lcol = new Vector3[Shaders.MaxLocalLights];
     readonly Vector3[] _laxis = new Vector3[Shaders.MaxLocalLights];
     readonly Vector4[] _lparams = new Vector4[Shaders.MaxLocalLights];
+    readonly float[] _lrange = new float[Shaders.MaxLocalLights];
+    // The lights one draw takes, packed from the frame's by its mask.
+    readonly Vector3[] _dpos = new Vector3[Shaders.MaxLocalLights];
+    readonly Vector3[] _dcol = new Vector3[Shaders.MaxLocalLights];
+    readonly Vector3[] _daxis = new Vector3[Shaders.MaxLocalLights];
+    readonly Vector4[] _dparams = new Vector4[Shaders.MaxLocalLights];
+    int _allLights, _spotLights;
     int _frame;
 
     struct ShadowTarget
@@ -113,6 +120,8 @@ sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RMaterial Material;
         public int FrameStamp = -1;
+        /// <summary>Which of the frame's lights it was last given (-1: none yet this frame).</summary>
+        public int LightMask = -1;
         public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Emission, ShadowMap,
             ShadowTexel, LightVP, Tiling, LightPos, LightCol, LightAxis, LightParams;
         Vector4 _tiling = new(float.NaN);
@@ -163,17 +172,21 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The shader variant for a draw, compiled the first time it is needed and told the frame's values the
-    /// first time it is used in a frame.</summary>
-    LitProgram Program(bool instanced, bool textured, bool unlit, bool receiveShadows)
+    /// first time it is used in a frame. <paramref name="lightMask"/> picks the frame's local lights that reach the
+    /// draw; the variant works out only those.</summary>
+    LitProgram Program(bool instanced, bool textured, bool unlit, bool receiveShadows, int lightMask)
     {
         var f = _frameFeatures;
         if (instanced) f |= LitFeatures.Instanced;
         if (textured) f |= LitFeatures.Textured;
-        if (unlit) f = Shaders.WithLights(f, 0);
+        lightMask &= _allLights;
+        if (unlit) lightMask = 0;
         else
         {
             f |= LitFeatures.Lit;
             if (receiveShadows && _shadowsThisFrame) f |= LitFeatures.Shadowed;
+            f = Shaders.WithLights(f, System.Numerics.BitOperations.PopCount((uint)lightMask));
+            if ((lightMask & _spotLights) != 0) f |= LitFeatures.Spots;
         }
         if (!_programs.TryGetValue(f, out var p))
         {
@@ -184,8 +197,10 @@ sealed unsafe class SceneRenderer : IDisposable
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
+            p.LightMask = -1;
             SetFrameUniforms(p);
         }
+        if (lightMask != 0 && p.LightMask != lightMask) SetLights(p, lightMask);
         return p;
     }
 
@@ -474,7 +489,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _settings = settings;
         _sun = reg.MainLight;
         GatherLights(reg);
-        _frameFeatures = Shaders.WithLights(settings.FogDensity > 0 ? LitFeatures.Fog : LitFeatures.None, _localLights);
+        _frameFeatures = settings.FogDensity > 0 ? LitFeatures.Fog : LitFeatures.None;
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(_cam3);
@@ -563,19 +578,45 @@ sealed unsafe class SceneRenderer : IDisposable
     void GatherLights(RenderRegistry reg)
     {
         int n = 0;
+        _spotLights = 0;
         var lights = reg.Lights;
         for (int i = 0; i < lights.Count && n < Shaders.MaxLocalLights; i++)
         {
             var l = lights[i];
-            if (l.Kind == LightKind.Directional || l.Intensity <= 0) continue;
+            // No range lights nothing.
+            if (l.Kind == LightKind.Directional || l.Intensity <= 0 || !(l.Range > 0)) continue;
             _lpos[n] = l.Transform.Position;
             _lcol[n] = Rgb(l.Color) * l.Intensity;
             _laxis[n] = Mathx.SafeNormalize(l.Direction);
             float half = l.SpotAngle * 0.5f * Mathx.Deg2Rad;
-            _lparams[n] = new Vector4(l.Range, MathF.Cos(half), MathF.Cos(half * 0.8f), l.Kind == LightKind.Spot ? 1 : 0);
+            _lparams[n] = new Vector4(1 / l.Range, MathF.Cos(half), MathF.Cos(half * 0.8f), l.Kind == LightKind.Spot ? 1 : 0);
+            _lrange[n] = l.Range;
+            if (l.Kind == LightKind.Spot) _spotLights |= 1 << n;
             n++;
         }
         _localLights = n;
+        _allLights = (1 << n) - 1;
+    }
+
+    /// <summary>The frame's lights that reach a box.</summary>
+    int LightsFor(in Bounds b) =>
+        _localLights == 0 ? 0 : LightReach.Mask(b, _lpos.AsSpan(0, _localLights), _lrange.AsSpan(0, _localLights));
+
+    void SetLights(LitProgram p, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < _localLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _dpos[n] = _lpos[i]; _dcol[n] = _lcol[i]; _daxis[n] = _laxis[i]; _dparams[n] = _lparams[i];
+            n++;
+        }
+        var sh = p.Shader;
+        fixed (Vector3* q = _dpos) SetShaderValueV(sh, p.LightPos, q, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* q = _dcol) SetShaderValueV(sh, p.LightCol, q, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* q = _daxis) SetShaderValueV(sh, p.LightAxis, q, ShaderUniformDataType.Vec3, n);
+        fixed (Vector4* q = _dparams) SetShaderValueV(sh, p.LightParams, q, ShaderUniformDataType.Vec4, n);
+        p.LightMask = mask;
     }
 
     void SetFrameUniforms(LitProgram p)
@@ -602,19 +643,11 @@ sealed unsafe class SceneRenderer : IDisposable
             SetShaderValue(sh, p.ShadowTexel, new Vector2(1f / _shadowSize), ShaderUniformDataType.Vec2);
             SetShaderValueMatrix(sh, p.LightVP, _maps[_read].LightVP);
         }
-        int n = Shaders.Lights(f);
-        if (n > 0)
-        {
-            fixed (Vector3* q = _lpos) SetShaderValueV(sh, p.LightPos, q, ShaderUniformDataType.Vec3, n);
-            fixed (Vector3* q = _lcol) SetShaderValueV(sh, p.LightCol, q, ShaderUniformDataType.Vec3, n);
-            fixed (Vector3* q = _laxis) SetShaderValueV(sh, p.LightAxis, q, ShaderUniformDataType.Vec3, n);
-            fixed (Vector4* q = _lparams) SetShaderValueV(sh, p.LightParams, q, ShaderUniformDataType.Vec4, n);
-        }
     }
 
-    LitProgram SetSurface(bool instanced, Engine.Material m, bool receiveShadows, RColor albedo)
+    LitProgram SetSurface(bool instanced, Engine.Material m, bool receiveShadows, RColor albedo, int lightMask)
     {
-        var p = Program(instanced, m.Texture != null, m.Unlit, receiveShadows);
+        var p = Program(instanced, m.Texture != null, m.Unlit, receiveShadows, lightMask);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? TextureOrWhite(m.Texture) : _white;
         var tiling = m.Texture != null ? new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
@@ -631,7 +664,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawSingle(MeshRenderer r, Engine.Mesh mesh, int index)
     {
         var m = r.SharedMaterial;
-        var p = SetSurface(false, m, r.ReceiveShadows, Rl(m.Color));
+        var p = SetSurface(false, m, r.ReceiveShadows, Rl(m.Color), m.Unlit ? 0 : LightsFor(_bounds[index]));
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(_gpu.Mesh(mesh), p.Material, Matrix4x4.Transpose(_world[index]));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -644,12 +677,14 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         ref readonly var first = ref _items[start];
         var m = first.Renderer.SharedMaterial;
-        var program = SetSurface(true, m, first.Renderer.ReceiveShadows, RColor.White);
+        int lights = 0;
         for (int k = 0; k < count; k++)
         {
             ref readonly var it = ref _items[start + k];
             _instances[k] = DrawKey.Pack(_world[it.Index], Rl(it.Renderer.SharedMaterial.Color));
+            if (!m.Unlit && lights != _allLights) lights |= LightsFor(_bounds[it.Index]);
         }
+        var program = SetSurface(true, m, first.Renderer.ReceiveShadows, RColor.White, lights);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), program.Material, p, count);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -723,7 +758,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void FlushSegments(Raylib_cs.Mesh segment, Engine.Material mat, bool unlit, int count)
     {
-        var p = Program(true, false, unlit, true);
+        var p = Program(true, false, unlit, true, _allLights);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         p.Surface(Rgb(mat.Emission), new Vector4(1, 1, 0, 0));

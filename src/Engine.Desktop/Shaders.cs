@@ -19,6 +19,8 @@ enum LitFeatures
     Fog = 16,
     /// <summary>Bits from here hold the number of point and spot lights (0 to 4, only with Lit).</summary>
     LightShift = 5,
+    /// <summary>Some of those lights are spots (the cone falloff is left out otherwise).</summary>
+    Spots = 256,
 }
 
 /// <summary>GLSL 3.30 sources of the 3D pass.</summary>
@@ -46,6 +48,7 @@ static class Shaders
         sb.Append("#define SHADOWED ").Append(lit && (f & LitFeatures.Shadowed) != 0 ? 1 : 0).Append('\n');
         sb.Append("#define FOG ").Append((f & LitFeatures.Fog) != 0 ? 1 : 0).Append('\n');
         sb.Append("#define LIGHTS ").Append(lights).Append('\n');
+        sb.Append("#define SPOTS ").Append(lights > 0 && (f & LitFeatures.Spots) != 0 ? 1 : 0).Append('\n');
         sb.Append("#define HWPCF ").Append(HardwareShadowCompare ? 1 : 0).Append('\n');
         sb.Append("#define NEEDPOS ").Append((f & LitFeatures.Fog) != 0 || lights > 0 ? 1 : 0).Append('\n');
         return sb.ToString();
@@ -150,7 +153,7 @@ static class Shaders
         uniform vec3 lightPos[4];
         uniform vec3 lightCol[4];
         uniform vec3 lightAxis[4];
-        uniform vec4 lightParams[4];   // range, cos outer, cos inner, 1 = spot
+        uniform vec4 lightParams[4];   // 1 / range, cos outer, cos inner, 1 = spot
         #endif
         #if FOG
         uniform vec3 viewPos;
@@ -202,12 +205,14 @@ static class Shaders
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
                 vec3 d = lightPos[i] - fragPos;
-                float dist = length(d);
-                vec3 l = d / max(dist, 0.0001);
-                float att = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
+                float d2 = dot(d, d);
+                float inv = inversesqrt(max(d2, 1e-8));
+                float att = clamp(1.0 - d2 * inv * lightParams[i].x, 0.0, 1.0);
                 att *= att;
-                if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-l, lightAxis[i]));
-                light += lightCol[i] * max(dot(n, l), 0.0) * att;
+        #if SPOTS
+                if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, -dot(d, lightAxis[i]) * inv);
+        #endif
+                light += lightCol[i] * (max(dot(n, d), 0.0) * inv * att);
             }
         #endif
             vec3 c = base.rgb * light + emission;
