@@ -215,11 +215,17 @@ public static class CityKit
 
     static void BuildBlock(GameObject root, int variant)
     {
-        var geo = new CityGeometry();
+        // Each side of the street and the road between draw apart: a lamp on one side lights neither the other
+        // side's buildings nor its pavement, and their boxes then tell the renderer so.
         var plans = PlanBlock(variant);
-        foreach (var p in plans) geo.Building(p, litFraction: 0.32f, streetSide: true);
-        geo.Street(variant);
-        geo.Emit(root, "block-" + variant);
+        for (int side = -1; side <= 1; side++)
+        {
+            var geo = new CityGeometry();
+            foreach (var p in plans)
+                if (side != 0 && MathF.Sign(p.Base.X) == side) geo.Building(p, litFraction: 0.32f, streetSide: true);
+            geo.Street(variant, side);
+            geo.Emit(root, $"block-{variant}-{side}");
+        }
 
         // Physics: the ground (tagged) and a box per building.
         var ground = root.Runtime.CreateObject("Ground", root.Transform);
@@ -341,11 +347,18 @@ public static class CityKit
             }
         }
 
-        public void Street(int variant)
+        /// <param name="side">0: the road between the kerbs; -1 or 1: that side's kerb, paving and lamps.</param>
+        public void Street(int variant, int side)
         {
-            // Road between kerbs, paving from the kerbs out under the buildings.
-            _ground.Add(PropsKit.P(Mesh.Plane, new Vector3(0, 0, BlockLength / 2), Color.White, scale: new Vector3(StreetHalfWidth * 2, 1, BlockLength)));
-            foreach (int side in new[] { -1, 1 })
+            if (side == 0)
+            {
+                _ground.Add(PropsKit.P(Mesh.Plane, new Vector3(0, 0, BlockLength / 2), Color.White, scale: new Vector3(StreetHalfWidth * 2, 1, BlockLength)));
+                // Zebra crossing at the start of the block.
+                for (float x = -StreetHalfWidth + 1.2f; x < StreetHalfWidth - 0.8f; x += 1.3f)
+                    _details.Add(PropsKit.Box(new Vector3(x, 0.01f, 2.5f), new Vector3(0.7f, 0.02f, 3f), Color.Hex(0xF0F0EA)));
+                return;
+            }
+            // Paving from the kerb out under the buildings.
             {
                 float w = 33;
                 _paving.Add(PropsKit.P(Mesh.Plane, new Vector3(side * (StreetHalfWidth + w / 2), 0.2f, BlockLength / 2), Color.White, scale: new Vector3(w, 1, BlockLength)));
@@ -360,9 +373,6 @@ public static class CityKit
                     _glowDetails.Add(PropsKit.Box(foot + new Vector3(-side * 1.55f, 6.17f, 0), new Vector3(0.56f, 0.04f, 0.24f), Color.White));
                 }
             }
-            // Zebra crossing at the start of the block.
-            for (float x = -StreetHalfWidth + 1.2f; x < StreetHalfWidth - 0.8f; x += 1.3f)
-                _details.Add(PropsKit.Box(new Vector3(x, 0.01f, 2.5f), new Vector3(0.7f, 0.02f, 3f), Color.Hex(0xF0F0EA)));
         }
 
         public void Emit(GameObject root, string key)

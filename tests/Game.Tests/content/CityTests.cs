@@ -20,13 +20,20 @@ public sealed class CityTests : IDisposable
         var facades = renderers.Where(r => r.GameObject.Name.StartsWith("Facades")).ToList();
         Assert.NotEmpty(facades);
         Assert.All(facades, r => Assert.NotNull(r.SharedMaterial.Texture));
-        var windows = Assert.Single(renderers, r => r.GameObject.Name == "Windows");
-        var glow = windows.SharedMaterial.Emission;
-        Assert.True(glow.R + glow.G + glow.B > 0.5f, $"windows glow only {glow}");
-        Assert.True(windows.Mesh!.TriangleCount > 200);
+        // Each side of the street has its own windows, on its own side of the road.
+        var windows = renderers.Where(r => r.GameObject.Name == "Windows").ToList();
+        Assert.Equal(2, windows.Count);
+        foreach (var w in windows)
+        {
+            var glow = w.SharedMaterial.Emission;
+            Assert.True(glow.R + glow.G + glow.B > 0.5f, $"windows glow only {glow}");
+            Assert.True(w.Mesh!.TriangleCount > 100);
+        }
+        Assert.True(windows[0].Mesh!.Bounds.Max.X < 0 != windows[1].Mesh!.Bounds.Max.X < 0, "both windows meshes on one side");
+        Assert.All(windows, w => Assert.True(MathF.Sign(w.Mesh!.Bounds.Min.X) == MathF.Sign(w.Mesh.Bounds.Max.X), "a windows mesh spans the road"));
         Assert.Contains(PropsWorld.All<Collider>(block), c => c.GameObject.CompareTag(CityKit.GroundTag));
         // A handful of draws per block, whatever its size.
-        Assert.InRange(renderers.Count, 4, 9);
+        Assert.InRange(renderers.Count, 8, 16);
     }
 
     [Theory]
