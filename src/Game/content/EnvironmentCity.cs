@@ -248,6 +248,9 @@ public static class CityKit
         readonly Quads[] _facades = { new(), new(), new() };
         readonly Quads _windows = new();
         readonly List<MeshPart> _details = new();
+        /// <summary>Each building's roof clutter on its own, so a roof out of view (or far enough to draw simpler) is
+        /// judged apart from the rest; from the street most are above the picture.</summary>
+        readonly List<List<MeshPart>> _roofs = new();
         readonly List<MeshPart> _glowDetails = new();
         readonly List<MeshPart> _ground = new();
         readonly List<MeshPart> _paving = new();
@@ -299,14 +302,16 @@ public static class CityKit
             var top = p.Base + new Vector3(0, size.Y, 0);
             var wall = Color.Lerp(p.Tint * new Color(0.75f, 0.76f, 0.8f), Color.White, 0.1f);
             const float t = 0.35f, h = 0.9f;
-            _details.Add(PropsKit.Box(top + new Vector3(0, 0.05f, 0), new Vector3(size.X - 0.02f, 0.1f, size.Z - 0.02f), Color.Hex(0x6A6E78)));
-            _details.Add(PropsKit.Box(top + new Vector3(0, h / 2, size.Z / 2 - t / 2), new Vector3(size.X + 0.1f, h, t), wall));
-            _details.Add(PropsKit.Box(top + new Vector3(0, h / 2, -size.Z / 2 + t / 2), new Vector3(size.X + 0.1f, h, t), wall));
-            _details.Add(PropsKit.Box(top + new Vector3(size.X / 2 - t / 2, h / 2, 0), new Vector3(t, h, size.Z - 2 * t), wall));
-            _details.Add(PropsKit.Box(top + new Vector3(-size.X / 2 + t / 2, h / 2, 0), new Vector3(t, h, size.Z - 2 * t), wall));
+            var roof = new List<MeshPart>();
+            _roofs.Add(roof);
+            roof.Add(PropsKit.Box(top + new Vector3(0, 0.05f, 0), new Vector3(size.X - 0.02f, 0.1f, size.Z - 0.02f), Color.Hex(0x6A6E78)));
+            roof.Add(PropsKit.Box(top + new Vector3(0, h / 2, size.Z / 2 - t / 2), new Vector3(size.X + 0.1f, h, t), wall));
+            roof.Add(PropsKit.Box(top + new Vector3(0, h / 2, -size.Z / 2 + t / 2), new Vector3(size.X + 0.1f, h, t), wall));
+            roof.Add(PropsKit.Box(top + new Vector3(size.X / 2 - t / 2, h / 2, 0), new Vector3(t, h, size.Z - 2 * t), wall));
+            roof.Add(PropsKit.Box(top + new Vector3(-size.X / 2 + t / 2, h / 2, 0), new Vector3(t, h, size.Z - 2 * t), wall));
             // A cap along the parapet catches the light.
-            _details.Add(PropsKit.Box(top + new Vector3(0, h + 0.04f, size.Z / 2 - t / 2), new Vector3(size.X + 0.2f, 0.08f, t + 0.1f), Color.Hex(0xE8E6E0)));
-            _details.Add(PropsKit.Box(top + new Vector3(0, h + 0.04f, -size.Z / 2 + t / 2), new Vector3(size.X + 0.2f, 0.08f, t + 0.1f), Color.Hex(0xE8E6E0)));
+            roof.Add(PropsKit.Box(top + new Vector3(0, h + 0.04f, size.Z / 2 - t / 2), new Vector3(size.X + 0.2f, 0.08f, t + 0.1f), Color.Hex(0xE8E6E0)));
+            roof.Add(PropsKit.Box(top + new Vector3(0, h + 0.04f, -size.Z / 2 + t / 2), new Vector3(size.X + 0.2f, 0.08f, t + 0.1f), Color.Hex(0xE8E6E0)));
 
             var half = new Vector2(size.X / 2 - 1.2f, size.Z / 2 - 1.2f);
             Vector3 Spot() => top + new Vector3(rnd.Range(-half.X, half.X), 0, rnd.Range(-half.Y, half.Y));
@@ -315,8 +320,8 @@ public static class CityKit
             {
                 var s = Spot();
                 float yaw = rnd.Range(0, 2) * 90;
-                _details.Add(PropsKit.Box(s + new Vector3(0, 0.5f, 0), new Vector3(1.4f, 0.9f, 1.0f), Color.Hex(0xC9CED8), new Vector3(0, yaw, 0)));
-                _details.Add(PropsKit.P(PropsKit.Cylinder(8), s + new Vector3(0, 0.97f, 0), Color.Hex(0x3A3F4A), scale: new Vector3(0.7f, 0.05f, 0.7f)));
+                roof.Add(PropsKit.Box(s + new Vector3(0, 0.5f, 0), new Vector3(1.4f, 0.9f, 1.0f), Color.Hex(0xC9CED8), new Vector3(0, yaw, 0)));
+                roof.Add(PropsKit.P(PropsKit.Cylinder(8), s + new Vector3(0, 0.97f, 0), Color.Hex(0x3A3F4A), scale: new Vector3(0.7f, 0.05f, 0.7f)));
             }
             if (rnd.Value < 0.45f && size.X > 8 && size.Z > 8)
             {
@@ -326,23 +331,23 @@ public static class CityKit
                 for (int k = 0; k < 4; k++)
                 {
                     var leg = new Vector3((k & 1) == 0 ? 0.8f : -0.8f, 0.7f, (k & 2) == 0 ? 0.8f : -0.8f);
-                    _details.Add(PropsKit.Box(s + leg, new Vector3(0.15f, 1.4f, 0.15f), Color.Hex(0x3A3A40)));
+                    roof.Add(PropsKit.Box(s + leg, new Vector3(0.15f, 1.4f, 0.15f), Color.Hex(0x3A3A40)));
                 }
-                _details.Add(PropsKit.P(PropsKit.Cylinder(12), s + new Vector3(0, 2.4f, 0), wood, scale: new Vector3(2.4f, 2.0f, 2.4f)));
-                _details.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.0f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
-                _details.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.9f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
-                _details.Add(PropsKit.P(PropsKit.Cone(12), s + new Vector3(0, 3.75f, 0), Color.Hex(0x5E4030), scale: new Vector3(2.6f, 0.7f, 2.6f)));
+                roof.Add(PropsKit.P(PropsKit.Cylinder(12), s + new Vector3(0, 2.4f, 0), wood, scale: new Vector3(2.4f, 2.0f, 2.4f)));
+                roof.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.0f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
+                roof.Add(PropsKit.P(PropsKit.Torus(0.03f, 12, 3), s + new Vector3(0, 2.9f, 0), Color.Hex(0x2E2E34), scale: new Vector3(2.45f, 1, 2.45f)));
+                roof.Add(PropsKit.P(PropsKit.Cone(12), s + new Vector3(0, 3.75f, 0), Color.Hex(0x5E4030), scale: new Vector3(2.6f, 0.7f, 2.6f)));
             }
             if (rnd.Value < 0.5f)
             {
                 var s = Spot();
-                _details.Add(PropsKit.Box(s + new Vector3(0, 1.2f, 0), new Vector3(2.4f, 2.4f, 2.2f), wall));
-                _details.Add(PropsKit.Box(s + new Vector3(0, 2.45f, 0), new Vector3(2.6f, 0.1f, 2.4f), Color.Hex(0x6A6E78)));
+                roof.Add(PropsKit.Box(s + new Vector3(0, 1.2f, 0), new Vector3(2.4f, 2.4f, 2.2f), wall));
+                roof.Add(PropsKit.Box(s + new Vector3(0, 2.45f, 0), new Vector3(2.6f, 0.1f, 2.4f), Color.Hex(0x6A6E78)));
             }
             if (p.Floors > 14 && rnd.Value < 0.7f)
             {
                 var s = Spot();
-                _details.Add(PropsKit.P(PropsKit.Cylinder(6), s + new Vector3(0, 3, 0), Color.Hex(0xB8BEC8), scale: new Vector3(0.12f, 6, 0.12f)));
+                roof.Add(PropsKit.P(PropsKit.Cylinder(6), s + new Vector3(0, 3, 0), Color.Hex(0xB8BEC8), scale: new Vector3(0.12f, 6, 0.12f)));
                 _glowDetails.Add(PropsKit.P(PropsKit.Sphere(4, 6), s + new Vector3(0, 6.1f, 0), Color.Hex(0xFF5050), scale: new Vector3(0.3f)));
             }
         }
@@ -395,6 +400,11 @@ public static class CityKit
                     return PropsKit.Merge("windows", parts);
                 });
                 PropsKit.Part(t, "Windows", mesh, WindowsMaterial, Vector3.Zero, castShadows: false).ReceiveShadows = false;
+            }
+            for (int i = 0; i < _roofs.Count; i++)
+            {
+                var parts = _roofs[i];
+                PropsKit.Part(t, "Roof", PropsKit.MeshOnce($"{key}-roof-{i}", () => PropsKit.Merge("roof", parts)), DetailsMaterial, Vector3.Zero).ReceiveShadows = false;
             }
             if (_details.Count > 0)
                 PropsKit.Part(t, "Details", PropsKit.MeshOnce(key + "-details", () => PropsKit.Merge("details", _details)), DetailsMaterial, Vector3.Zero).ReceiveShadows = false;

@@ -32,8 +32,18 @@ public sealed class CityTests : IDisposable
         Assert.True(windows[0].Mesh!.Bounds.Max.X < 0 != windows[1].Mesh!.Bounds.Max.X < 0, "both windows meshes on one side");
         Assert.All(windows, w => Assert.True(MathF.Sign(w.Mesh!.Bounds.Min.X) == MathF.Sign(w.Mesh.Bounds.Max.X), "a windows mesh spans the road"));
         Assert.Contains(PropsWorld.All<Collider>(block), c => c.GameObject.CompareTag(CityKit.GroundTag));
-        // A handful of draws per block, whatever its size.
-        Assert.InRange(renderers.Count, 8, 16);
+        // One roof per building, on top of it and inside its footprint.
+        var plans = CityKit.PlanBlock(variant);
+        var roofs = renderers.Where(r => r.GameObject.Name == "Roof").ToList();
+        Assert.Equal(plans.Count, roofs.Count);
+        foreach (var p in plans)
+        {
+            var half = p.Size / 2;
+            Assert.Single(roofs, r => r.Mesh!.Bounds.Min.Y >= p.Size.Y - 1e-3f && r.Mesh.Bounds.Max.Y <= p.Size.Y + 8
+                && MathF.Abs(r.Mesh.Bounds.Center.X - p.Base.X) < 0.5f && MathF.Abs(r.Mesh.Bounds.Center.Z - p.Base.Z) < half.Z);
+        }
+        // Besides the roofs, a handful of draws per block, whatever its size.
+        Assert.InRange(renderers.Count - roofs.Count, 8, 16);
     }
 
     [Theory]
