@@ -62,7 +62,8 @@ public class AllocationTests
         // Two swings to let pools and islands grow, then four measured swings.
         for (int i = 0; i < 2 * 126; i++) Step(i);
         stepBytes = otherBytes = allocatingSteps = 0;
-        Allocations.Measure(() => { for (int i = 2 * 126; i < 6 * 126; i++) Step(i); });
+        // Counted step by step inside, so measured once.
+        Allocations.Measure(() => { for (int i = 2 * 126; i < 6 * 126; i++) Step(i); }, attempts: 1);
 
         Assert.Equal(0, otherBytes);
         // The solver now and then grows an internal store (a few kilobytes, at moments that vary from run to run);

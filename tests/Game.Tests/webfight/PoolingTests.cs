@@ -105,7 +105,9 @@ public class PoolingTests
                     enemies = found.ToArray();
                     websFree = game.Runtime.Pools.FreeCount(WebFightKit.WebController);
                     explosionsFree = game.Runtime.Pools.FreeCount(WebFightKit.Explosion);
-                });
+                },
+                // One play-through to the win: a second run would find the level won and measure nothing.
+                attempts: 1);
             Assert.True(game!.Won, $"not won after {frames} frames");
             // What the stretch held: webs fired, every enemy dead, crates blown up.
             Assert.True(fewestWebs < websFree);

@@ -235,7 +235,7 @@ public sealed class FightFrameTests
                 w.Frames(1);
                 if (GC.GetAllocatedBytesForCurrentThread() > b0) allocating++;
             }
-        }, warmup: () => w.Frames(20)); // first-time paths on the measuring thread are not per-frame costs
+        }, warmup: () => w.Frames(20), attempts: 1); // first-time paths on the measuring thread are not per-frame costs; counted frame by frame, so measured once
         // The physics world allocates about 112 bytes every eighth step while a trigger is in it (its own tests allow
         // one step in ten); game code that allocated per frame would show on every frame.
         Assert.True(allocating <= 15, $"{allocating} of 120 frames allocated ({bytes} bytes)");
