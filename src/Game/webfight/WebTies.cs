@@ -35,9 +35,7 @@ public sealed class WebTies : Component
     public void PrepareFight(GamePoint point, IReadOnlyList<RigidBody> bodies)
     {
         var physics = Runtime.Physics;
-        var kept = new RigidBody[bodies.Count];
-        for (int i = 0; i < kept.Length; i++) kept[i] = bodies[i];
-        _fights[point] = kept;
+        _fights[point] = [.. bodies];
         for (int i = 0; i < bodies.Count; i++)
         {
             var x = bodies[i];
@@ -94,11 +92,8 @@ public sealed class WebTies : Component
         {
             var x = bodies[i];
             if (x == null || x.Destroyed) continue;
-            if (_anchors.Remove(x, out var anchor) && !anchor.Destroyed)
-            {
-                physics.DropSpares(x, anchor);
-                physics.DropSpares(anchor, x);
-            }
+            // Each drop takes the pair's constraints both ways.
+            if (_anchors.Remove(x, out var anchor) && !anchor.Destroyed) physics.DropSpares(x, anchor);
             for (int k = i + 1; k < bodies.Length; k++)
                 if (bodies[k] != null && !bodies[k].Destroyed) physics.DropSpares(x, bodies[k]);
         }
