@@ -285,7 +285,7 @@ public sealed class LevelFile
     }
 
     /// <summary>Typed reads that name the place of any problem.</summary>
-    sealed class Reader(string file)
+    internal sealed class Reader(string file)
     {
         public LevelFileException Fail(string place, string problem) => new(file, place, problem);
 

@@ -35,6 +35,8 @@ public static class WebFightLevels
         foreach (var path in files)
         {
             if (!LevelFile.LooksLikeLevel(path)) continue;
+            // Flying levels have a reader of their own.
+            if (FlyingLevelFile.KindOf(path) == FlyingLevelFile.Kind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
