@@ -48,7 +48,7 @@ public sealed class CharacterFlying : Component, IHeroModels
     float _maxForwardSpeed;
     float _flyTime;
     bool _isStarted;
-    bool _isKicked;
+    internal bool _isKicked;
     CharacterStates _currentCharacterState = CharacterStates.Idle;
     ConfigFlying? _config;
     ConfigFlying _defaults = null!;
@@ -79,6 +79,8 @@ public sealed class CharacterFlying : Component, IHeroModels
     public string? LastStopClip => _lastStopClip;
     /// <summary>Web swings started so far.</summary>
     public int Swings { get; private set; }
+    /// <summary>Walls climbed or run up so far.</summary>
+    public int WallClimbs { get; private set; }
     /// <summary>Rings passed so far.</summary>
     public int RingsTaken { get; private set; }
 
@@ -363,6 +365,7 @@ public sealed class CharacterFlying : Component, IHeroModels
             _animator?.SetBool(AnimNames.IsWall, true);
             if (_view != null) _view.Rotation = Quaternion.Identity;
         }
+        WallClimbs++;
         StopFlying(CharacterStates.Climbing);
     }
 

@@ -156,6 +156,24 @@ public static class FlyingKit
 
     // ---------------------------------------------------------------- hero and camera
 
+    public const float StartPadHeight = 0.12f;
+
+    /// <summary>A manhole-like pad the hero waits on. It is not ground: landing on the street starts the run, and the
+    /// chase starts only with the first press.</summary>
+    public static GameObject StartPad(Scene scene, Vector3 at)
+    {
+        var go = scene.CreateObject("StartPad");
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.6f, StartPadHeight, 1.6f);
+        box.Center = new Vector3(0, StartPadHeight / 2, 0);
+        var metal = PropsKit.Lit("start-pad", Color.Hex(0x3A3F4A));
+        var rim = PropsKit.MaterialOnce("start-pad-rim", () => new Material("start-pad-rim", Color.Hex(0xFF4D5A)) { Emission = new Color(0.7f, 0.15f, 0.2f) });
+        PropsKit.Part(go.Transform, "Pad", PropsKit.Cylinder(20), metal, new Vector3(0, StartPadHeight / 2, 0), scale: new Vector3(1.7f, StartPadHeight, 1.7f), castShadows: false);
+        PropsKit.Part(go.Transform, "Rim", PropsKit.Torus(0.06f, 24, 4), rim, new Vector3(0, StartPadHeight, 0), scale: new Vector3(0.85f, 1, 0.85f), castShadows: false);
+        return go;
+    }
+
     public static Hero BuildHero(Scene scene, Vector3 position)
     {
         var root = scene.CreateObject("HeroFlying");

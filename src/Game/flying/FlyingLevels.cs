@@ -69,7 +69,8 @@ public static class FlyingLevels
         foreach (var t in level.Towers) FlyingKit.Tower(scene, t);
         foreach (var r in level.Rings) built.Rings.Add(FlyingKit.Ring(scene, r));
 
-        built.Hero = FlyingKit.BuildHero(scene, start);
+        FlyingKit.StartPad(scene, start);
+        built.Hero = FlyingKit.BuildHero(scene, start + new Vector3(0, FlyingKit.StartPadHeight, 0));
         built.Camera = FlyingKit.MainCamera(scene, start, built.Hero.Body, level.Sky);
         built.Villain = FlyingKit.Villain(scene, level.Villain, start, built.Hero.Root.Transform);
         FlyingKit.Finish(scene, level.Finish);
