@@ -9,8 +9,10 @@ switch (mode)
         return 0;
     case "level":
         return LevelBench.Run();
+    case "flying":
+        return FlyingBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, flying");
         return 2;
 }
 

@@ -79,6 +79,9 @@ public sealed class SequenceRunner
 
     public int RunningCount { get { int n = 0; foreach (var s in _running) if (s.IsRunning) n++; return n; } }
 
+    /// <summary>Makes room for this many sequences running at once, so starting them later does not grow the list.</summary>
+    public void Reserve(int count) { if (_running.Capacity < count) _running.Capacity = count; }
+
     internal Sequence Start(Component owner, IEnumerator<Wait> routine, string? name)
     {
         Sequence s;

@@ -107,6 +107,10 @@ public sealed class CharacterFlying : Component, IHeroModels
         _startMaxForwardSpeed = _maxForwardSpeed = Config.maxForwardSpeed;
         PrepareClips();
         if (_lineRenderer != null) _lineRenderer.PositionCount = 1;
+        // Trails and the speed effect come alive once now, so a ring only switches them on.
+        foreach (var t in new[] { _crawlerTrail1, _crawlerTrail2, _trotterTrail1, _trotterTrail2, _fuzzleTrail1, _fuzzleTrail2 })
+            if (t != null && !t.GameObject.ActiveSelf) { t.GameObject.SetActive(true); t.GameObject.SetActive(false); }
+        if (_speedFx != null && !_speedFx.ActiveSelf) { _speedFx.SetActive(true); _speedFx.SetActive(false); }
     }
 
     /// <summary>The let-go clips mapped onto each model's rig now, so the first let-go allocates nothing.</summary>

@@ -57,6 +57,12 @@ public sealed class RingFlying : Component
 
     public int Activations { get; private set; }
 
+    protected override void OnFirstFrame()
+    {
+        // The burst comes alive once now, so a pass only switches it on.
+        if (_fx != null && !_fx.ActiveSelf) { _fx.SetActive(true); _fx.SetActive(false); }
+    }
+
     public void Activate()
     {
         if (_meshRenderer != null && _activatedMaterial != null) _meshRenderer.SharedMaterial = _activatedMaterial;

@@ -9,7 +9,7 @@ namespace Silkstrike.Game;
 public static class FlyingKit
 {
     public const float HeroMass = 1.5f;
-    public static readonly Vector3 CameraOffset = new(0, 4.6f, -10.5f);
+    public static readonly Vector3 CameraOffset = new(0, 3.1f, -6.4f);
 
     public sealed class Hero
     {
@@ -145,11 +145,11 @@ public static class FlyingKit
         var post = PropsKit.Lit("finish-post", Color.Hex(0x2B2F3A));
         var glow = PropsKit.MaterialOnce("finish-glow", () => new Material("finish-glow", Color.Hex(0xFFD84A)) { Emission = new Color(1f, 0.7f, 0.15f) });
         for (int side = -1; side <= 1; side += 2)
-            PropsKit.Part(go.Transform, "Post", PropsKit.Cylinder(8), post, new Vector3(side * (CityKit.StreetHalfWidth - 0.4f), 5, 0), scale: new Vector3(0.45f, 10, 0.45f));
+            PropsKit.Part(go.Transform, "Post", PropsKit.Cylinder(8), post, new Vector3(side * (CityKit.StreetHalfWidth - 0.4f), 8, 0), scale: new Vector3(0.45f, 16, 0.45f));
         for (int i = 0; i < 7; i++)
         {
             var m = i % 2 == 0 ? glow : post;
-            PropsKit.Part(go.Transform, "Banner", Mesh.Cube, m, new Vector3(-6 + i * 2, 9.6f, 0), scale: new Vector3(2, 1.2f, 0.2f), castShadows: false);
+            PropsKit.Part(go.Transform, "Banner", Mesh.Cube, m, new Vector3(-6 + i * 2, 15.6f, 0), scale: new Vector3(2, 1.2f, 0.2f), castShadows: false);
         }
         return go;
     }
@@ -202,8 +202,8 @@ public static class FlyingKit
         var webObj = scene.CreateObject("Web", root.Transform);
         var web = webObj.AddComponent<LineRenderer>();
         web.Material = Props.WebRopeMaterial;
-        web.WidthStart = 0.07f;
-        web.WidthEnd = 0.045f;
+        web.WidthStart = 0.11f;
+        web.WidthEnd = 0.07f;
         web.Reserve(2);
         web.PositionCount = 1;
 
@@ -255,7 +255,7 @@ public static class FlyingKit
         var go = scene.CreateObject("Main Camera");
         go.Tag = "MainCamera";
         go.Transform.Position = heroStart + CameraOffset;
-        go.Transform.Rotation = Mathx.LookRotation(new Vector3(0, -0.22f, 1), Vector3.UnitY);
+        go.Transform.Rotation = Mathx.LookRotation(new Vector3(0, -0.2f, 1), Vector3.UnitY);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 62;
         cam.Far = 420;
@@ -335,8 +335,8 @@ public static class FlyingKit
             var lineObj = scene.CreateObject("Web", root.Transform);
             var line = lineObj.AddComponent<LineRenderer>();
             line.Material = Props.WebRopeMaterial;
-            line.WidthStart = 0.07f;
-            line.WidthEnd = 0.045f;
+            line.WidthStart = 0.11f;
+            line.WidthEnd = 0.07f;
             line.Reserve(2);
             line.PositionCount = 1;
             w._lineRenderer = line;
@@ -353,6 +353,8 @@ public static class FlyingKit
         v._offset = def.Offset;
         v._boxCollider = box;
         v._modelRoot = model.Transform;
+        // The catch box is switched on only once the villain is off: its body is made now.
+        scene.Runtime.Physics.Prepare(root);
         return v;
     }
 

@@ -95,6 +95,9 @@ public static class FlyingLevels
         win._winScreen = outcome.WinScreen;
         built.Win = win;
 
+        // The chase's timed sequences (the hero's, the villain's, the HUD's, the finale's) run side by side.
+        runtime.Sequences.Reserve(64);
+
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<FlyingAutoplayer>();
         return built;
