@@ -210,3 +210,40 @@ public sealed class FlyingLevelPlayTests
         Assert.Equal(entry + 2, w.Data.globalLevelNumber);
     }
 }
+
+public sealed class FlyingSkinTests
+{
+    [Theory]
+    [InlineData(SpiderSkinType.Trotter)]
+    [InlineData(SpiderSkinType.Fuzzle)]
+    [InlineData(SpiderSkinType.Default)]
+    public void A_skin_on_another_model_moves_the_hero_its_web_its_trails_and_the_finale_to_that_model(SpiderSkinType look)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = Log.Capturing(), Offline = true });
+        var host = new HeadlessHost(rt) { RecordTimings = false };
+        GameSetup.Install(rt, new GameSettings());
+        rt.Scenes.Load("Flying_01");
+        rt.EndFrame();
+        host.Run(2);
+        var hero = rt.FindFirst<CharacterFlying>(true)!;
+        var win = rt.FindFirst<WinCutscene>(true)!;
+        var skins = hero.GetComponentInChildren<SpiderSkins>(true)!;
+        skins.SetSkin(look);
+        var (animator, hand, trail) = look switch
+        {
+            SpiderSkinType.Trotter => (hero._trotterAnimator, hero._trotterWebStartPos, hero._trotterTrail1),
+            SpiderSkinType.Fuzzle => (hero._fuzzleAnimator, hero._fuzzleWebStartPos, hero._fuzzleTrail1),
+            _ => (hero._crawlerAnimator, hero._crawlerWebStartPos, hero._crawlerTrail1),
+        };
+        Assert.Same(animator, hero._animator);
+        Assert.Same(hand, hero._webStartPos);
+        Assert.Same(trail, hero._trail1);
+        Assert.Same(animator, win._characterAnimator);
+        Assert.True(animator!.GameObject.ActiveInHierarchy);
+        // The swing plays on the model that is shown, and the web leaves its hand.
+        ScriptedInput.Of(rt).Press(new Vector2(rt.Screen.Width / 2f, rt.Screen.Height / 2f));
+        host.Run(3);
+        Assert.True(animator.GetBool(AnimNames.IsFlying));
+        Assert.True(Vector3.Distance(hand!.Position, hero._lineRenderer!.GetPosition(0)) < 0.3f);
+    }
+}
