@@ -27,11 +27,12 @@ public sealed class CityMovement : Component
         for (int k = 0; k + 1 < n; k++)
             if (_cityParts[k + 1] == cityPart) { i = k; break; }
         if (i < 0) return;
-        var last = _cityParts[n - 1];
-        _cityParts[i].Transform.Position = last.Transform.Position + _offset;
-        _cityParts[n - 1] = _cityParts[i];
-        _cityParts[i] = _cityParts[i + 1];
-        _cityParts[i + 1] = last;
+        var moved = _cityParts[i];
+        moved.Transform.Position = _cityParts[n - 1].Transform.Position + _offset;
+        // Everything from the entered block on steps back one place and the moved block goes last, so the array stays
+        // in course order however many blocks there are (for three this is B, C, A after entering B).
+        for (int k = i; k < n - 1; k++) _cityParts[k] = _cityParts[k + 1];
+        _cityParts[n - 1] = moved;
         Moves++;
     }
 }

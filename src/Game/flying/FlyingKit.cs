@@ -81,11 +81,12 @@ public static class FlyingKit
             block.Name = "CityPart" + i;
             block.Transform.Position = new Vector3(0, 0, firstZ + i * CityKit.BlockLength);
             SetLayers(block.Transform);
-            // The entrance trigger sits on the block itself, beside its part.
+            // The block's trigger sits on the block itself, beside its part, halfway along: the block left behind
+            // moves ahead only once the camera, which trails the hero, has left it too.
             var trigger = block.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(CityKit.StreetHalfWidth * 2 + 6, 300, 2);
-            trigger.Center = new Vector3(0, 150, 1);
+            trigger.Center = new Vector3(0, 150, CityKit.BlockLength / 2);
             var part = block.AddComponent<CityPart>();
             part._cityMovement = city;
             parts[i] = part;
@@ -258,7 +259,7 @@ public static class FlyingKit
         go.Transform.Rotation = Mathx.LookRotation(new Vector3(0, -0.2f, 1), Vector3.UnitY);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 62;
-        cam.Far = 420;
+        cam.Far = 300;
         var follow = go.AddComponent<CameraFlying>();
         follow._characterRigidbody = hero;
 
@@ -266,7 +267,7 @@ public static class FlyingKit
         var skyHolder = scene.CreateObject("SkyHolder", go.Transform);
         skyHolder.Transform.Rotation = Quaternion.Identity;
         var (top, mid, horizon) = SkyBands(sky);
-        var card = CityKit.AddSkyBackdrop(skyHolder.Transform, new Vector3(0, 60, 380), new Vector2(900, 420), top, mid, horizon);
+        var card = CityKit.AddSkyBackdrop(skyHolder.Transform, new Vector3(0, 50, 280), new Vector2(700, 330), top, mid, horizon);
         card.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         var fx = scene.CreateObject("SpeedFx", go.Transform);

@@ -153,6 +153,33 @@ public sealed class FlyingChaseTests
     }
 
     [Fact]
+    public void A_city_of_six_blocks_stays_in_course_order_and_always_has_blocks_ahead_of_the_hero()
+    {
+        CityMovement city = null!;
+        var parts = new CityPart[6];
+        using var w = new FlyWorld(build: (_, scene) =>
+        {
+            city = scene.CreateObject("City").AddComponent<CityMovement>();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var go = scene.CreateObject("Block" + i);
+                go.Transform.Position = new Vector3(0, 0, i * 48);
+                parts[i] = go.AddComponent<CityPart>();
+            }
+            city._cityParts = (CityPart[])parts.Clone();
+        });
+        w.Frames(1);
+        for (int step = 0; step < 20; step++)
+        {
+            // The hero enters the block after the one behind it.
+            city.MoveCityPart(city._cityParts[1]);
+            for (int k = 0; k + 1 < parts.Length; k++)
+                Assert.Equal(city._cityParts[k].Transform.Position.Z + 48, city._cityParts[k + 1].Transform.Position.Z);
+            Assert.Equal((step + 1) * 48, city._cityParts[0].Transform.Position.Z);
+        }
+    }
+
+    [Fact]
     public void The_task_alert_blinks_shown_for_0_6_s_and_hidden_for_0_4_s()
     {
         GameObject alert = null!;
