@@ -213,6 +213,12 @@ public sealed class RoutinePool<T> where T : Routine
 
     public RoutinePool(Func<T> make) { _make = make; _items.Add(make()); }
 
+    /// <summary>A pool made with room for <paramref name="count"/> runs at once, for a sequence known to overlap itself.</summary>
+    public RoutinePool(Func<T> make, int count) : this(make)
+    {
+        for (int i = 1; i < count; i++) _items.Add(make());
+    }
+
     /// <summary>A routine ready to be set up and started.</summary>
     public T Get()
     {

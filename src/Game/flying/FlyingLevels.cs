@@ -95,6 +95,13 @@ public static class FlyingLevels
         win._winScreen = outcome.WinScreen;
         built.Win = win;
 
+        // Rings' bursts, the speed trails and the speed effect come and go during the chase.
+        foreach (var r in built.Rings) if (r._fx != null) runtime.ReserveLater(r._fx);
+        foreach (var t in new[] { built.Hero.Controller._crawlerTrail1, built.Hero.Controller._crawlerTrail2, built.Hero.Controller._trotterTrail1,
+                     built.Hero.Controller._trotterTrail2, built.Hero.Controller._fuzzleTrail1, built.Hero.Controller._fuzzleTrail2 })
+            if (t != null) runtime.ReserveLater(t.GameObject);
+        if (built.Hero.Controller._speedFx != null) runtime.ReserveLater(built.Hero.Controller._speedFx);
+
         // The chase's timed sequences (the hero's, the villain's, the HUD's, the finale's) run side by side.
         runtime.Sequences.Reserve(64);
 

@@ -33,7 +33,8 @@ public sealed class VillainFlyingWeb : VillainFlyingHoverboard
     public VillainFlyingWeb()
     {
         _randomizeWeb = new(() => new RandomizeWebRoutine(this));
-        _shootWeb = new(() => new ShootWebRoutine(this));
+        // The launch's let-go can still be running when the first let-go of the chase starts.
+        _shootWeb = new(() => new ShootWebRoutine(this), 2);
         _startFlying = new(() => new StartFlyingRoutine(this));
     }
 
