@@ -23,6 +23,8 @@ public static class LobbyScene
         public required GameObject TapToStart { get; init; }
         public required GameObject LoadScreen { get; init; }
         public required RectTransform Mask { get; init; }
+        /// <summary>Covers the first lobby of a run; the hero stays off until it closes.</summary>
+        public StartLoadingScreen? StartScreen { get; init; }
     }
 
     static readonly Color Ink = new(0.1f, 0.08f, 0.2f);
@@ -67,6 +69,10 @@ public static class LobbyScene
         ui.TapArea._character = character;
         // Created after the hero, so it dresses every rig in the saved look when the scene goes live.
         scene.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
+        // The hero starts the lobby (and the level preload) only once the start loading screen lets it.
+        character.Enabled = false;
+        var startScreen = StartLoadingScreenView.Build(scene, character);
+        scene.CreateObject("InGameAdsTest").AddComponent<InGameAdsTest>();
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<LobbyAutoplayer>()._character = character;
@@ -75,6 +81,7 @@ public static class LobbyScene
         {
             SaveManager = saveManager, LevelsLoader = loader, Character = character, WebShooter = character._crawlerWebShooter,
             LevelLabel = ui.Level, CoinLabel = ui.Coins, TapToStart = ui.Prompt, LoadScreen = ui.LoadScreen, Mask = ui.Mask,
+            StartScreen = startScreen,
         };
     }
 

@@ -1,0 +1,96 @@
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>A hidden tap area: every second tap opens the developer menu. There is no time limit between the taps.</summary>
+public sealed class DebugMenuButton : Component
+{
+    internal DebugScreen? _debugScreen;
+    int _tapsCount;
+
+    public int TapsCount => _tapsCount;
+
+    public void Tap()
+    {
+        int taps = _tapsCount++;
+        if (taps != 1) return;
+        _tapsCount = 0;
+        _debugScreen?.ShowDebugMenu();
+    }
+}
+
+/// <summary>A hidden tap area: every fifth tap opens the mediation service's debugger.</summary>
+public sealed class MediationDebugger : Component
+{
+    int _tapsCount;
+
+    public int TapsCount => _tapsCount;
+
+    public void Tap()
+    {
+        int taps = _tapsCount++;
+        if (taps != 4) return;
+        _tapsCount = 0;
+        var sdk = Runtime.Services.Get<IAdsSdk>();
+        if (sdk == null) { Runtime.Log.Info("debug menu: no mediation service running; no debugger to open"); return; }
+        sdk.ShowMediationDebugger();
+    }
+}
+
+/// <summary>Writes the frame rate into its label; it refreshes itself a few times a second while shown.</summary>
+public sealed class GetFps : Component
+{
+    public const float RefreshSeconds = 0.25f;
+
+    public Text? fpsText;
+    float _fps;
+    float _sinceRefresh = RefreshSeconds;
+
+    static string[]? s_texts;
+
+    public float Fps => _fps;
+
+    protected override void OnFrame()
+    {
+        _sinceRefresh += Time.UnscaledDeltaTime;
+        if (_sinceRefresh < RefreshSeconds) return;
+        _sinceRefresh = 0;
+        GetFpsCount();
+    }
+
+    /// <summary>The integer part of one over the last frame's unscaled duration, as "FPS: N".</summary>
+    public void GetFpsCount()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (!(dt > 0)) return;
+        _fps = MathF.Floor(1f / dt);
+        if (fpsText != null) fpsText.Content = Label((int)MathF.Min(_fps, int.MaxValue));
+    }
+
+    /// <summary>"FPS: N"; the common values are made once, so the label allocates nothing frame to frame.</summary>
+    public static string Label(int fps)
+    {
+        var t = s_texts ??= MakeTexts();
+        return (uint)fps < (uint)t.Length ? t[fps] : "FPS: " + fps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static string[] MakeTexts()
+    {
+        var t = new string[1000];
+        for (int i = 0; i < t.Length; i++) t[i] = "FPS: " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return t;
+    }
+}
+
+/// <summary>Small tools for capturing footage.</summary>
+public sealed class Helper : Component
+{
+    /// <summary>Every mesh renderer of the scene stops casting shadows.</summary>
+    public void RemoveShadows()
+    {
+        var renderers = new List<MeshRenderer>();
+        GameObject.Scene.FindAll(renderers, includeInactive: true);
+        foreach (var r in renderers) r.CastShadows = false;
+        Runtime.Log.Info($"debug menu: shadows off for {renderers.Count} meshes");
+    }
+}
