@@ -149,7 +149,7 @@ public sealed class LocalInGameAds : Component, IInGameAds
 
     GameObject BuildPoster(InGameAdSpot spot)
     {
-        _posterMaterial ??= new Material("In-game ad", Color.White) { Texture = s_poster.Value, Emission = new Color(0.35f, 0.35f, 0.4f) };
+        _posterMaterial ??= new Material("In-game ad", Color.White) { Texture = s_poster.Value, Unlit = true };
         _frameMaterial ??= new Material("In-game ad frame", new Color(0.16f, 0.16f, 0.2f));
         var root = spot.GameObject.Scene.CreateObject("In-game ad", spot.Transform);
         var poster = spot.GameObject.Scene.CreateObject("Poster", root.Transform);

@@ -122,13 +122,19 @@ public static class DeveloperMenu
         return new Parts(menuButton, debugger, screen, menu.GameObject, input, go, fps, helper, view, looks, webs, hideUi, fpsToggle, shadows, close, mediation);
     }
 
-    /// <summary>"WrestlerSuit" → "WRESTLER SUIT", two lines where it is long.</summary>
+    /// <summary>"DefaultRedBlack" → "DEFAULT" over "RED BLACK": long names take two lines.</summary>
     static string LookLabel(string name)
     {
         var sb = new StringBuilder();
+        bool broken = false;
         for (int i = 0; i < name.Length; i++)
         {
-            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) sb.Append(name.Length > 8 ? '\n' : ' ');
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1]))
+            {
+                // The first break starts the second line; a third word stays on it.
+                sb.Append(name.Length > 8 && !broken ? '\n' : ' ');
+                broken = true;
+            }
             sb.Append(char.ToUpperInvariant(name[i]));
         }
         return sb.ToString();
