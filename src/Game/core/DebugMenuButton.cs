@@ -63,7 +63,8 @@ public sealed class GetFps : Component
     {
         float dt = Time.UnscaledDeltaTime;
         if (!(dt > 0)) return;
-        _fps = MathF.Floor(1f / dt);
+        // A hair over, so 1 / (1 / 60f) counts as the 60 it stands for and not 59.
+        _fps = MathF.Floor(1f / dt + 1e-3f);
         if (fpsText != null) fpsText.Content = Label((int)MathF.Min(_fps, int.MaxValue));
     }
 
