@@ -86,7 +86,8 @@ public sealed class LocalInGameAds : Component, IInGameAds
     public void SetCamera(Camera? camera)
     {
         _camera = camera;
-        _reportedNoCamera = false;
+        // Said once until a camera comes, not at every scene that has none.
+        if (camera != null) _reportedNoCamera = false;
     }
 
     public void Initialize()
