@@ -113,6 +113,7 @@ public sealed class StartLoadingScreen : Component
                 if (!_isBannerLoaded || !_isInterLoaded) Runtime.Log.Info("start loading screen: ads not all loaded by the maximum time");
             }
             data.globalIsFirstLobbyEnter = false;
+            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"start loading screen: closed after {_timer:0.00} s"));
         }
         _phase = Phase.Done;
         SetStatus(ReadyText);
