@@ -10,6 +10,9 @@ public sealed class DebugScreen : Component
     internal LevelsLoader? _levelsLoader;
     internal InputField? _levelInput;
     internal GameObject? _debugMenu;
+    /// <summary>The menu's look buttons, by look number: the forced one is marked.</summary>
+    internal Image[] _lookImages = Array.Empty<Image>();
+    internal Color _lookColor = Color.Gray, _forcedLookColor = Color.White;
 
     // What the hide-UI switch turned off, so showing brings back exactly that and nothing the game had off itself.
     readonly List<Graphic> _hidden = new();
@@ -72,6 +75,7 @@ public sealed class DebugScreen : Component
         Runtime.FindAll(switchers, includeInactive: true);
         foreach (var s in switchers) s.SetSkin((SpiderSkinType)number);
         SaveData.Of(Runtime).globalLastSelectedSpidermaterial = number;
+        for (int i = 0; i < _lookImages.Length; i++) _lookImages[i].Color = i == number ? _forcedLookColor : _lookColor;
     }
 
     /// <summary>Every elemental web of this scene is open, until the scene ends; nothing is saved.</summary>

@@ -90,6 +90,9 @@ public static class DeveloperMenu
             looks[i] = UiBuilder.CreateButton(p, "Look " + name, LookLabel(name), at, new Vector2(176, 86), Look, Color.White, 28, 18);
             looks[i].OnClick += () => screen.ChangeMaterial(number);
         }
+        screen._lookImages = Array.ConvertAll(looks, b => b.GetComponent<Image>()!);
+        screen._lookColor = Look;
+        screen._forcedLookColor = new Color(0.85f, 0.35f, 0.25f);
 
         // Switches.
         var webs = Toggle(p, "Open all webs", "OPEN ALL WEBS", "ALL WEBS OPEN", new Vector2(-240, 70), on => { if (on) screen.OpenAllWebs(); });

@@ -115,6 +115,8 @@ public sealed class DeveloperMenuTests : IDisposable
         _w.Start("B");
         _w.Frames(1);
         Assert.Equal(SpiderSkinType.Punk, _rig.Skins.CurrentSkin);
+        var marked = Screen._lookImages.Where(i => i.Color != Screen._lookColor).ToList();
+        Assert.Equal("Look Punk", Assert.Single(marked).Name);     // the new scene's menu marks the forced look
         Screen.ChangeMaterial(13);                                  // not a look: nothing forced
         Assert.Equal((int)SpiderSkinType.Punk, _w.Data.globalLastSelectedSpidermaterial);
 
