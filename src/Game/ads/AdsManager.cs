@@ -105,7 +105,6 @@ public sealed class AdsManager : Component, IInterstitials
         Runtime.Services.Set(this);
         Runtime.Services.Set<IInterstitials>(this);
         Runtime.Scenes.KeepAcrossLoads(GameObject);
-        Analytics.Of(Runtime);
         var sdk = Runtime.Services.Get<IAdsSdk>();
         if (sdk == null)
         {
