@@ -75,7 +75,9 @@ static class MusicLoops
         }
         Echo(arp, beat * 0.75f, 0.32f);
         var mix = new float[n];
-        for (int i = 0; i < n; i++) mix[i] = pad[i] + bass[i] + arp[i] + kit[i];
+        // The drums are rounded off on top so the claps and hats never hiss.
+        var soft = new LowPass();
+        for (int i = 0; i < n; i++) mix[i] = pad[i] + bass[i] + arp[i] + soft.Run(kit[i], 5000);
         Saturate(mix, 1.2f);
         RemoveOffset(mix);
         Normalize(mix, 0.6f);
