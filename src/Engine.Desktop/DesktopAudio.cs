@@ -22,6 +22,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     readonly ConcurrentQueue<Made> _made = new();
     readonly List<Task> _work = new();
     Effect?[] _effects = new Effect?[32];
+    /// <summary>The music stream's slot of each loop, handed out as loops arrive (window thread only).</summary>
+    readonly Dictionary<int, int> _trackOf = new();
     AudioStream _stream;
     bool _streamOn, _disposed;
 
@@ -74,6 +76,11 @@ public sealed unsafe class DesktopAudio : IDisposable
     void Add(SoundId id, SoundClip clip)
     {
         if (_disposed) return;
+        if (clip.Loop && !_trackOf.ContainsKey(id.Index))
+        {
+            if (_trackOf.Count + 1 >= MaxTracks) { _rt.Log.Warn($"audio: no room for music '{clip.Name}'"); return; }
+            _trackOf[id.Index] = _trackOf.Count + 1;
+        }
         var task = Task.Run(() =>
         {
             try
@@ -93,9 +100,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         if (m.Clip.Loop)
         {
-            if (m.Id.Index >= MaxTracks) { _rt.Log.Warn($"audio: no room for music '{m.Clip.Name}'"); NativeMemory.Free((void*)m.Data); return; }
             // The stream's thread takes it from here; the memory stays until the device closes.
-            Mixer.Publish(m.Id.Index, (short*)m.Data, m.Frames);
+            Mixer.Publish(_trackOf[m.Id.Index], (short*)m.Data, m.Frames);
             return;
         }
         var wave = new Wave { SampleCount = (uint)m.Frames, SampleRate = (uint)m.Clip.SampleRate, SampleSize = 16, Channels = 1, Data = (void*)m.Data };
@@ -156,7 +162,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         public void Add(SoundId id, SoundClip clip) => a.Add(id, clip);
         public void PlayEffect(SoundId id, float volume, float pitch) => a.PlayEffect(id, volume, pitch);
-        public void PlayMusic(SoundId id) => Mixer.Request(id.Index);
+        public void PlayMusic(SoundId id) => Mixer.Request(a._trackOf.TryGetValue(id.Index, out var track) ? track : 0);
         public void StopMusic() => Mixer.Request(0);
         public void SetVolume(float volume) => SetMasterVolume(volume);
         public void SetMusicVolume(float volume) { if (a._streamOn) SetAudioStreamVolume(a._stream, volume); }
@@ -196,7 +202,7 @@ public sealed unsafe class DesktopAudio : IDisposable
             Volatile.Write(ref s_data[track], (nint)data);
         }
 
-        public static void Request(int track) => Volatile.Write(ref s_wanted, track);
+        public static void Request(int track) => Volatile.Write(ref s_wanted, (uint)track < MaxTracks ? track : 0);
 
         /// <summary>After the stream is unloaded, so the callback no longer runs.</summary>
         public static void FreeAll()
@@ -210,10 +216,17 @@ public sealed unsafe class DesktopAudio : IDisposable
             s_wanted = s_current = s_previous = 0;
         }
 
+        /// <summary>Called by the audio thread. Nothing may escape it (that would end the process), so a fault gives
+        /// silence.</summary>
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
         public static void Fill(void* buffer, uint frames)
         {
-            var outp = (short*)buffer;
+            try { Mix((short*)buffer, frames); }
+            catch (Exception) { new Span<short>(buffer, (int)frames).Clear(); }
+        }
+
+        static void Mix(short* outp, uint frames)
+        {
             int wanted = Volatile.Read(ref s_wanted);
             // A loop still being made is waited for in silence.
             if (wanted != s_current && (wanted == 0 || Volatile.Read(ref s_data[wanted]) != 0))

@@ -152,6 +152,9 @@ public sealed class PauseMenu : Component
 
         FullscreenButton = OutcomeScreens.IconButton(panel, "Fullscreen", "FULLSCREEN: OFF", Sprites.ArrowUp, new Vector2(0, -300), new Vector2(720, 160), Violet);
         _fullscreenLabel = FullscreenButton.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        // One line that shrinks to fit, whichever state it names.
+        _fullscreenLabel!.WordWrap = false;
+        _soundLabel!.WordWrap = false;
         FullscreenButton.OnClick += ToggleFullscreen;
 
         QuitButton = OutcomeScreens.IconButton(canvas, "Quit", "QUIT TO LOBBY", Sprites.ArrowLeft, new Vector2(0, -660), new Vector2(620, 140), Quiet, plain: true);
