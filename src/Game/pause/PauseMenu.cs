@@ -17,7 +17,7 @@ public sealed class PauseMenu : Component
     Image? _soundIcon;
     Slider? _volume;
     GameObject? _quit;
-    bool _open;
+    bool _open, _openedByFocus;
 
     public bool IsOpen => _open;
     /// <summary>The overlay's buttons and slider, once built (for tests and the autoplayer).</summary>
@@ -45,10 +45,17 @@ public sealed class PauseMenu : Component
         else Open();
     }
 
-    /// <summary>The window went to the background: the game waits under the menu for the player's return.</summary>
+    /// <summary>The window went to the background: the game waits under the menu for the player's return. The
+    /// autoplayer cannot read menus, so under it the menu a lost focus opened closes when the focus comes back.</summary>
     protected override void OnPause(bool pausing)
     {
-        if (pausing) Open();
+        if (pausing)
+        {
+            if (_open) return;
+            Open();
+            _openedByFocus = true;
+        }
+        else if (_openedByFocus && Runtime.Services.Get<GameSettings>()?.Autoplay == true) Resume();
     }
 
     public void Open()
@@ -67,6 +74,7 @@ public sealed class PauseMenu : Component
     {
         if (!_open) return;
         _open = false;
+        _openedByFocus = false;
         _screen?.SetActive(false);
         Time.Paused = false;
         Runtime.Audio.MusicVolume = 1;

@@ -88,6 +88,25 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void Under_the_autoplayer_a_menu_opened_by_lost_focus_closes_when_the_focus_returns()
+    {
+        using var w = new GameWorld(autoplay: true);
+        w.Start("WebFight_01");
+        w.Frames(10);
+        var menu = w.Find<PauseMenu>()!;
+        w.Runtime.RaisePause(true);
+        Assert.True(menu.IsOpen);
+        w.Runtime.RaisePause(false);
+        Assert.False(menu.IsOpen);
+        Assert.False(w.Runtime.Time.Paused);
+        // One opened with Esc waits for the player, autoplayer or not.
+        PressEscape(w);
+        w.Runtime.RaisePause(true);
+        w.Runtime.RaisePause(false);
+        Assert.True(menu.IsOpen);
+    }
+
+    [Fact]
     public void Sound_volume_and_fullscreen_are_kept_in_the_data_folder_and_come_back_on_the_next_start()
     {
         var dir = Path.Combine(Path.GetTempPath(), "silkstrike-pause-" + Guid.NewGuid().ToString("N"));
