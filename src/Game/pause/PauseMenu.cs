@@ -125,7 +125,7 @@ public sealed class PauseMenu : Component
         _quit?.SetActive(Runtime.Scenes.ActiveName != LobbyScene.Name);
     }
 
-    static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.72f);
+    static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.8f);
     static readonly Color Gold = new(1f, 0.84f, 0.3f);
     static readonly Color Green = new(0.3f, 0.82f, 0.36f);
     static readonly Color Sky = new(0.3f, 0.58f, 0.98f);
