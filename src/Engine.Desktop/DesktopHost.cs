@@ -40,6 +40,7 @@ public sealed class DesktopHost
     volatile bool _signalled;
     bool _paused;
     DesktopAudio? _audio;
+    bool _fullscreen;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -184,10 +185,13 @@ public sealed class DesktopHost
         _rt.RaisePause(paused);
     }
 
-    /// <summary>Borderless fullscreen when the game asks for it (F11 asks too).</summary>
+    /// <summary>Borderless fullscreen when the game asks for it (F11 asks too). Toggled once per change of mind, so a
+    /// system that refuses the switch is not asked again every frame.</summary>
     void FollowDisplay()
     {
-        if (_rt.Display.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        if (_rt.Display.Fullscreen == _fullscreen) return;
+        _fullscreen = _rt.Display.Fullscreen;
+        ToggleBorderlessWindowed();
     }
 
     void HandleHostKeys()
