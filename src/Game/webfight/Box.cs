@@ -145,7 +145,6 @@ public sealed class PropsCoins : Component
         for (int i = 0; i < coinsCount; i++)
         {
             if (coin != null) Spawn(coin, Transform.Position + Vector3.UnitY, Quaternion.Identity, Transform);
-            if (coin != null) GameSounds.Play(Runtime, GameSound.Coin, 0.6f);
             yield return Wait.Seconds(0.05f);
         }
     }
