@@ -72,7 +72,7 @@ static class SoundEffects
         for (int i = 0; i < buf.Length; i++)
         {
             float t = i / (float)Rate;
-            float f = 150 * (1 + 0.35f * (1 - Decay(t, 14))) * (1 + 0.018f * Sin(t * 22));
+            float f = 210 * (1 + 0.35f * (1 - Decay(t, 14))) * (1 + 0.018f * Sin(t * 22));
             ph += f / Rate;
             float tone = (Soft(ph) + 0.35f * Sin(2 * ph)) * AttackDecay(t, 0.003f, 6.5f);
             float pluck = band.BandPass(noise.Next(), 2500, 0.6f) * Decay(t, 80);
