@@ -15,7 +15,9 @@ public sealed unsafe class DesktopAudio : IDisposable
 {
     const int Voices = 4;
     const int StreamFrames = 2048;
-    const int MaxTracks = 16;
+    const float MusicFadeSeconds = 0.8f;
+
+    static LoopMixer? s_mixer;
 
     readonly Runtime _rt;
     readonly Output _output;
@@ -24,6 +26,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     Effect?[] _effects = new Effect?[32];
     /// <summary>The music stream's slot of each loop, handed out as loops arrive (window thread only).</summary>
     readonly Dictionary<int, int> _trackOf = new();
+    readonly LoopMixer _mixer = new(SoundClip.DefaultSampleRate, MusicFadeSeconds);
+    readonly List<nint> _loops = new();
     AudioStream _stream;
     bool _streamOn, _disposed;
 
@@ -63,8 +67,8 @@ public sealed unsafe class DesktopAudio : IDisposable
         SetAudioStreamBufferSizeDefault(StreamFrames);
         _stream = LoadAudioStream(SoundClip.DefaultSampleRate, 16, 1);
         if (!IsAudioStreamValid(_stream)) { _rt.Log.Warn("audio: no music stream; effects only"); return; }
-        Mixer.Reset();
-        SetAudioStreamCallback(_stream, &Mixer.Fill);
+        Volatile.Write(ref s_mixer, _mixer);
+        SetAudioStreamCallback(_stream, &Fill);
         PlayAudioStream(_stream);
         _streamOn = true;
     }
@@ -78,7 +82,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (_disposed) return;
         if (clip.Loop && !_trackOf.ContainsKey(id.Index))
         {
-            if (_trackOf.Count + 1 >= MaxTracks) { _rt.Log.Warn($"audio: no room for music '{clip.Name}'"); return; }
+            if (_trackOf.Count + 1 >= LoopMixer.MaxTracks) { _rt.Log.Warn($"audio: no room for music '{clip.Name}'"); return; }
             _trackOf[id.Index] = _trackOf.Count + 1;
         }
         var task = Task.Run(() =>
@@ -101,7 +105,8 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (m.Clip.Loop)
         {
             // The stream's thread takes it from here; the memory stays until the device closes.
-            Mixer.Publish(_trackOf[m.Id.Index], (short*)m.Data, m.Frames);
+            _loops.Add(m.Data);
+            _mixer.Publish(_trackOf[m.Id.Index], m.Data, m.Frames);
             return;
         }
         var wave = new Wave { SampleCount = (uint)m.Frames, SampleRate = (uint)m.Clip.SampleRate, SampleSize = 16, Channels = 1, Data = (void*)m.Data };
@@ -145,7 +150,9 @@ public sealed unsafe class DesktopAudio : IDisposable
             UnloadAudioStream(_stream);
             _streamOn = false;
         }
-        Mixer.FreeAll();
+        Volatile.Write(ref s_mixer, null);
+        foreach (var loop in _loops) NativeMemory.Free((void*)loop);
+        _loops.Clear();
         while (_made.TryDequeue(out var m)) NativeMemory.Free((void*)m.Data);
         for (int i = 0; i < _effects.Length; i++)
         {
@@ -162,8 +169,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         public void Add(SoundId id, SoundClip clip) => a.Add(id, clip);
         public void PlayEffect(SoundId id, float volume, float pitch) => a.PlayEffect(id, volume, pitch);
-        public void PlayMusic(SoundId id) => Mixer.Request(a._trackOf.TryGetValue(id.Index, out var track) ? track : 0);
-        public void StopMusic() => Mixer.Request(0);
+        public void PlayMusic(SoundId id) => a._mixer.Request(a._trackOf.TryGetValue(id.Index, out var track) ? track : 0);
+        public void StopMusic() => a._mixer.Request(0);
         public void SetVolume(float volume) => SetMasterVolume(volume);
         public void SetMusicVolume(float volume) { if (a._streamOn) SetAudioStreamVolume(a._stream, volume); }
         public void Suspend(bool suspended)
@@ -174,92 +181,17 @@ public sealed unsafe class DesktopAudio : IDisposable
         }
     }
 
-    /// <summary>Fills the music stream on the audio thread: the wanted loop fades in while the one before fades out.
-    /// The window thread only publishes loops and names the one it wants; one device, so the state is static, as
-    /// the callback must be.</summary>
-    static class Mixer
+    /// <summary>The audio thread's way in. Nothing may escape it (that would end the process), so a fault gives
+    /// silence. One device, so one mixer, held where the static callback can reach it.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
     {
-        const float FadeSeconds = 0.8f;
-        static readonly nint[] s_data = new nint[MaxTracks];
-        static readonly int[] s_length = new int[MaxTracks];
-        static int s_wanted;
-        static int s_current, s_previous;
-        static int s_currentPos, s_previousPos;
-        static float s_currentGain, s_previousGain;
-
-        public static void Reset()
+        var output = new Span<short>(buffer, (int)frames);
+        try
         {
-            Array.Clear(s_data);
-            Array.Clear(s_length);
-            s_wanted = s_current = s_previous = 0;
-            s_currentPos = s_previousPos = 0;
-            s_currentGain = s_previousGain = 0;
+            if (Volatile.Read(ref s_mixer) is { } m) m.Mix(output);
+            else output.Clear();
         }
-
-        public static void Publish(int track, short* data, int frames)
-        {
-            Volatile.Write(ref s_length[track], frames);
-            Volatile.Write(ref s_data[track], (nint)data);
-        }
-
-        public static void Request(int track) => Volatile.Write(ref s_wanted, (uint)track < MaxTracks ? track : 0);
-
-        /// <summary>After the stream is unloaded, so the callback no longer runs.</summary>
-        public static void FreeAll()
-        {
-            for (int i = 0; i < MaxTracks; i++)
-            {
-                if (s_data[i] != 0) NativeMemory.Free((void*)s_data[i]);
-                s_data[i] = 0;
-                s_length[i] = 0;
-            }
-            s_wanted = s_current = s_previous = 0;
-        }
-
-        /// <summary>Called by the audio thread. Nothing may escape it (that would end the process), so a fault gives
-        /// silence.</summary>
-        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-        public static void Fill(void* buffer, uint frames)
-        {
-            try { Mix((short*)buffer, frames); }
-            catch (Exception) { new Span<short>(buffer, (int)frames).Clear(); }
-        }
-
-        static void Mix(short* outp, uint frames)
-        {
-            int wanted = Volatile.Read(ref s_wanted);
-            // A loop still being made is waited for in silence.
-            if (wanted != s_current && (wanted == 0 || Volatile.Read(ref s_data[wanted]) != 0))
-            {
-                s_previous = s_current;
-                s_previousPos = s_currentPos;
-                s_previousGain = s_currentGain;
-                s_current = wanted;
-                s_currentPos = 0;
-                s_currentGain = 0;
-            }
-            float step = 1f / (FadeSeconds * SoundClip.DefaultSampleRate);
-            short* cur = s_current != 0 ? (short*)Volatile.Read(ref s_data[s_current]) : null;
-            short* prev = s_previous != 0 ? (short*)Volatile.Read(ref s_data[s_previous]) : null;
-            int curLen = s_current != 0 ? s_length[s_current] : 0, prevLen = s_previous != 0 ? s_length[s_previous] : 0;
-            for (uint i = 0; i < frames; i++)
-            {
-                float mix = 0;
-                if (cur != null && curLen > 0)
-                {
-                    if (s_currentGain < 1) s_currentGain = MathF.Min(1, s_currentGain + step);
-                    mix += cur[s_currentPos] * s_currentGain;
-                    if (++s_currentPos >= curLen) s_currentPos = 0;
-                }
-                if (prev != null && prevLen > 0 && s_previousGain > 0)
-                {
-                    s_previousGain = MathF.Max(0, s_previousGain - step);
-                    mix += prev[s_previousPos] * s_previousGain;
-                    if (++s_previousPos >= prevLen) s_previousPos = 0;
-                }
-                outp[i] = (short)Math.Clamp(mix, short.MinValue, short.MaxValue);
-            }
-            if (s_previousGain <= 0) s_previous = 0;
-        }
+        catch (Exception) { output.Clear(); }
     }
 }
