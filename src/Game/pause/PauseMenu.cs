@@ -20,7 +20,7 @@ public sealed class PauseMenu : Component
     bool _open, _openedByFocus;
 
     public bool IsOpen => _open;
-    /// <summary>The overlay's buttons and slider, once built (for tests and the autoplayer).</summary>
+    /// <summary>The overlay's buttons and slider, once built (for tests).</summary>
     public Button? ResumeButton { get; private set; }
     public Button? SoundButton { get; private set; }
     public Slider? VolumeSlider => _volume;
