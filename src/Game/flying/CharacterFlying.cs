@@ -242,6 +242,7 @@ public sealed class CharacterFlying : Component, IHeroModels
             _lineRenderer.SetPosition(1, _webEnd);
         }
         Swings++;
+        GameSounds.Play(Runtime, GameSound.WebShot);
         _currentCharacterState = CharacterStates.Flying;
     }
 
@@ -382,6 +383,7 @@ public sealed class CharacterFlying : Component, IHeroModels
             _rigidbody?.AddForce(Forward * Config.ringAdditionalForce, ForceMode.Impulse);
             ring.Activate();
             RingsTaken++;
+            GameSounds.Play(Runtime, GameSound.Ring);
             _trail1?.GameObject.SetActive(true);
             _trail2?.GameObject.SetActive(true);
             _speedFx?.SetActive(true);

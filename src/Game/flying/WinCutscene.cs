@@ -97,6 +97,7 @@ public sealed class WinCutscene : Component
                     if (w._character != null) w._character.Enabled = false;
                     if (w._characterRigidbody != null) w._characterRigidbody.IsKinematic = true;
                     w._characterAnimator?.SetTrigger(AnimNames.Kick);
+                    GameSounds.Play(w.Runtime, GameSound.Kick);
                     w._characterView?.Transform.RotateTo(Mathx.FromEulerDegrees(new Vector3(0, 70, 0)), KickTurnTime);
                     time.TimeScale = SlowTimeScale;
                     time.PhysicsStep = SlowTimeScale * DefaultPhysicsStep;

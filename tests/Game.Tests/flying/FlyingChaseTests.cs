@@ -197,3 +197,37 @@ public sealed class FlyingChaseTests
         Assert.All(shown.GetRange(62, 34), Assert.True);
     }
 }
+
+public sealed class FlyingFinaleTests
+{
+    [Fact]
+    public void Without_an_advertising_wrapper_the_finale_waits_the_same_second_and_shows_the_win_screen()
+    {
+        WinCutscene win = null!;
+        GameObject screen = null!;
+        using var w = new FlyWorld(build: (fw, scene) =>
+        {
+            FlyingKit.Villain(scene, new FlyingLevelFile.VillainDef { Kind = "hoverboard", At = new Vector3(0, 1, 6) }, Vector3.Zero, fw.Hero.Root.Transform);
+            screen = scene.CreateObject("WinScreen");
+            screen.SetActive(false);
+            var go = scene.CreateObject("WinCutscene");
+            go.Transform.Position = new Vector3(0, 0, 200);
+            win = go.AddComponent<WinCutscene>();
+            win._character = fw.Controller;
+            win._characterRigidbody = fw.Hero.Body;
+            win._characterView = fw.Hero.View.GameObject;
+            win._winScreen = screen;
+        });
+        Assert.Null(w.Runtime.Services.Get<IInterstitials>());
+        w.Frames(2);
+        Assert.True(w.Log.Contains("level 1 started"));
+        win.Win();
+        double t0 = w.Runtime.Time.GameTime;
+        Assert.True(w.Until(() => screen.ActiveSelf, 10));
+        // 0.5 + 0.2 at half speed, then 1 + 2 + 1.
+        Assert.Equal(4.7, w.Runtime.Time.GameTime - t0, 1);
+        Assert.Contains(w.Log.Lines, l => l.Contains("no advertising wrapper"));
+        Assert.True(w.Log.Contains("level 1 completed"));
+        Assert.Same(screen, win.ShownScreen);
+    }
+}
