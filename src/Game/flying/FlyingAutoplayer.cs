@@ -10,11 +10,14 @@ namespace Silkstrike.Game;
 public sealed class FlyingAutoplayer : Component
 {
     public const float ReactionTime = 0.3f;
-    public const float CruiseHeight = 9;
+    public const float CruiseHeight = 11;
     /// <summary>How far ahead a ring is aimed for.</summary>
     public const float RingLookAhead = 70;
-    /// <summary>How far ahead the let-go is judged: the hero keeps rising a little after it.</summary>
-    public const float LetGoLead = 0.35f;
+    /// <summary>How fast a falling hero loses height speed, as a player learns it: the world's pull and the level's
+    /// extra gravity on the hero's mass.</summary>
+    public const float FallAcceleration = 19.8f;
+    /// <summary>How far below the wanted height a falling hero swings again.</summary>
+    public const float SwingBelow = 2.5f;
     public const float ShortestHold = 0.2f;
 
     CharacterFlying? _hero;
@@ -64,7 +67,9 @@ public sealed class FlyingAutoplayer : Component
             _held += dt;
             // The swing ended by itself (out of web time, a wall, the ground): lift the finger.
             if (hero.State != CharacterFlying.CharacterStates.Flying) { Let("let go"); return; }
-            if (_held >= ShortestHold && pos.Y + Math.Max(0, v.Y) * LetGoLead >= target) Let("let go");
+            // Let go when the climb the hero still has in it carries it to the wanted height.
+            float up = Math.Max(0, v.Y);
+            if (_held >= ShortestHold && pos.Y + up * up / (2 * FallAcceleration) >= target) Let("let go");
             return;
         }
         if (!Pointer.IsIdle) return;
@@ -78,7 +83,7 @@ public sealed class FlyingAutoplayer : Component
                 return;
             default:
                 // Falling: swing again once below the wanted height and no longer rising.
-                if (pos.Y < target - 0.5f && v.Y <= 1) Press("swing");
+                if (pos.Y < target - SwingBelow && v.Y <= 0) Press("swing");
                 return;
         }
     }

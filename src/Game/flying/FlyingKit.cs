@@ -203,8 +203,8 @@ public static class FlyingKit
         var webObj = scene.CreateObject("Web", root.Transform);
         var web = webObj.AddComponent<LineRenderer>();
         web.Material = Props.WebRopeMaterial;
-        web.WidthStart = 0.11f;
-        web.WidthEnd = 0.07f;
+        web.WidthStart = 0.16f;
+        web.WidthEnd = 0.1f;
         web.Reserve(2);
         web.PositionCount = 1;
 
