@@ -115,6 +115,7 @@ public static class WebFightLevels
                 WebFightKit.Crate(gp.Transform, c.At, c.Kind switch { "explosive" => WebFightKit.CrateKind.Explosive, "breakable" => WebFightKit.CrateKind.Breakable, _ => WebFightKit.CrateKind.Plain });
             foreach (var w in p.Walls) WebFightEnvironment.Wall(gp.Transform, w);
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
+            foreach (var k in p.Keys) KeyForChest.Place(gp.Transform, k, solid: true);
             points[i] = gp;
         }
         int enemies = 0, pistols = 0, explosives = 0, coins = 0;

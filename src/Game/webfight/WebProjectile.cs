@@ -76,7 +76,13 @@ public sealed class WebProjectile : Component
         _rb.IsKinematic = true;
 
         var hit = collision.OtherObject;
-        if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
+        // A key is taken by the end that hits it, and the shot is not spent on it.
+        var key = hit.GetComponent<KeyForChest>();
+        if (key != null)
+        {
+            key.TakeBy(GameObject);
+            hero?.ResetWebShooter();
+        }
 
         // The splat sits a hair off the surface, facing out of it.
         GameObject? splat = null;
@@ -253,9 +259,6 @@ public sealed class WebProjectile : Component
         return true;
     }
 }
-
-/// <summary>A pick-up that a web end collects; hitting one gives the hero a fresh web.</summary>
-public interface IWebKey { }
 
 /// <summary>The web ball shot at bosses: sticks where it hits, and damages a boss.</summary>
 public sealed class WebCatch : Component

@@ -1,0 +1,76 @@
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>The level's key counter: a row of slots that slides in from its hidden place when a key is picked up and
+/// slides back a moment later. It starts from the keys saved from earlier levels and saves each new one at once.</summary>
+public sealed class KeysCountPanel : Component
+{
+    /// <summary>One slot per key; its length is the most keys that can be held.</summary>
+    public Image[] _keys = Array.Empty<Image>();
+    public float _showPositionX;
+    public float _moveDuration = 0.5f;
+    public float _showingDuration = 1f;
+    public Sprite? _enabledKeyImage;
+    public int keysCount;
+    System.Numerics.Vector3 _startPosition;
+    bool _started;
+
+    const string ShowPanelName = "ShowPanel";
+
+    public System.Numerics.Vector3 StartPosition => _startPosition;
+
+    protected override void OnFirstFrame()
+    {
+        _started = true;
+        var data = SaveData.Of(Runtime);
+        int saved = data.globalKeysForChestsCount;
+        int max = Slots;
+        keysCount = Math.Clamp(saved, 0, max);
+        if (keysCount != saved)
+        {
+            // A damaged save: hold what the slots can show, and write that back.
+            Runtime.Log.Warn($"{this}: {saved} keys saved, {max} slots; holding {keysCount}");
+            data.globalKeysForChestsCount = keysCount;
+        }
+        for (int i = 0; i < keysCount; i++) Fill(i);
+        _startPosition = Transform.LocalPosition;
+    }
+
+    /// <summary>Slots of the panel; a panel without slots still counts up to the chests' three.</summary>
+    int Slots => _keys.Length > 0 ? _keys.Length : ChestsScreenReferences.KeysForChests;
+
+    void Fill(int slot)
+    {
+        if ((uint)slot < (uint)_keys.Length && _keys[slot] != null && _enabledKeyImage != null) _keys[slot].Sprite = _enabledKeyImage;
+    }
+
+    /// <summary>One more key, unless every slot is full; the panel shows itself for a moment.</summary>
+    public void AddKey()
+    {
+        if (!_started) OnFirstFrameNow();
+        if (keysCount >= Slots) return;
+        Fill(keysCount);
+        keysCount++;
+        StopSequence(ShowPanelName);
+        StartSequence(ShowPanel(), ShowPanelName);
+        SaveData.Of(Runtime).globalKeysForChestsCount = keysCount;
+    }
+
+    // A key picked up on the level's first frame, before the panel's own first frame: take the saved count first.
+    void OnFirstFrameNow() => OnFirstFrame();
+
+    IEnumerator<Wait> ShowPanel()
+    {
+        Runtime.Tweens.Complete(Transform);
+        Transform.LocalMoveXTo(_showPositionX, _moveDuration);
+        yield return Wait.Seconds(_showingDuration);
+        HidePanel();
+    }
+
+    void HidePanel()
+    {
+        Runtime.Tweens.Complete(Transform);
+        Transform.LocalMoveTo(_startPosition, _moveDuration);
+    }
+}
