@@ -45,7 +45,8 @@ public sealed class ChestsScreen : Component
     const string ShowButtonsName = "ShowButtons";
 
     public int ChestsOpened => _chestsOpened;
-    public int ChestNumberForSkin => _chestNumberForSKin;
+    /// <summary>The chest (0-based, in the order they are set up) that holds the skin; set only by previews.</summary>
+    public int ChestNumberForSkin { get => _chestNumberForSKin; internal set => _chestNumberForSKin = value; }
     public int KeysResetedCount => _keysResetedCount;
     public Skin? SkinForChest => _skinForChest;
     public bool IsFirstTimeSkinInChest => _isFirstTimeSkinInChest;
