@@ -116,6 +116,7 @@ public static class ChestsScreenUi
 
         get3Button.OnClick += flow.DisableNoThanksButton;
         get3.rewardReceivedEvent += () => get3.GameObject.SetActive(false);
+        get3.rewardReceivedEvent += flow.DisableNoThanksButton;
         get3.rewardReceivedEvent += flow.ResetKeys;
         get3.rewardFailedEvent += () => noThanks.GameObject.SetActive(true);
         noThanks.OnClick += () =>

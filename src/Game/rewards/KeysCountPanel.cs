@@ -60,13 +60,25 @@ public sealed class KeysCountPanel : Component
     // A key picked up on the level's first frame, before the panel's own first frame: take the saved count first.
     void OnFirstFrameNow() => OnFirstFrame();
 
-    IEnumerator<Wait> ShowPanel()
+    /// <summary>Slides the panel in, holds it, slides it back; a routine of its own so showing it makes no garbage.</summary>
+    sealed class ShowPanelRoutine(KeysCountPanel p) : Routine
     {
-        Runtime.Tweens.Complete(Transform);
-        Transform.LocalMoveXTo(_showPositionX, _moveDuration);
-        yield return Wait.Seconds(_showingDuration);
-        HidePanel();
+        protected override bool Advance(ref Wait wait)
+        {
+            if (Stage == 0)
+            {
+                p.Runtime.Tweens.Complete(p.Transform);
+                p.Transform.LocalMoveXTo(p._showPositionX, p._moveDuration);
+                return Next(1, Wait.Seconds(p._showingDuration), ref wait);
+            }
+            p.HidePanel();
+            return false;
+        }
     }
+
+    readonly ShowPanelRoutine _showPanel;
+    public KeysCountPanel() => _showPanel = new ShowPanelRoutine(this);
+    ShowPanelRoutine ShowPanel() => _showPanel;
 
     void HidePanel()
     {

@@ -76,12 +76,14 @@ public sealed class WebProjectile : Component
         _rb.IsKinematic = true;
 
         var hit = collision.OtherObject;
-        // A key is taken by the end that hits it, and the shot is not spent on it.
+        // A key is taken by the end that hits it, and the shot is not spent on it. The end stays with its web, which
+        // goes with the fresh one, so nothing of it is left on the key.
         var key = hit.GetComponent<KeyForChest>();
         if (key != null)
         {
             key.TakeBy(GameObject);
             hero?.ResetWebShooter();
+            return;
         }
 
         // The splat sits a hair off the surface, facing out of it.
