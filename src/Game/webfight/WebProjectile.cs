@@ -76,13 +76,14 @@ public sealed class WebProjectile : Component
         _rb.IsKinematic = true;
 
         var hit = collision.OtherObject;
-        // A key is taken by the end that hits it, and the shot is not spent on it. The end stays with its web, which
-        // goes with the fresh one, so nothing of it is left on the key.
+        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web, and the
+        // end goes with the key.
         var key = hit.GetComponent<KeyForChest>();
         if (key != null)
         {
             key.TakeBy(GameObject);
             hero?.ResetWebShooter();
+            Transform.SetParent(hit.Transform);
             return;
         }
 
