@@ -88,20 +88,21 @@ public static class SkinsCollectionUi
 
     static (Button, SkinsCollectionButton) OpenButtonOn(Transform lobbyCanvas)
     {
-        var face = UiBuilder.CreateImage(lobbyCanvas, "Skins button", new Vector2(-410, 620), new Vector2(190, 190), new Color(0.98f, 0.76f, 0.3f), Sprites.Panel);
+        // Top left, beside the level.
+        var face = UiBuilder.CreateImage(lobbyCanvas, "Skins button", new Vector2(-436, 790), new Vector2(164, 164), new Color(0.98f, 0.76f, 0.3f), Sprites.Panel);
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        var inner = UiBuilder.CreateImage(face.Transform, "Inner", new Vector2(0, 12), new Vector2(160, 140), new Color(0.3f, 0.2f, 0.5f), Sprites.Panel);
+        var inner = UiBuilder.CreateImage(face.Transform, "Inner", new Vector2(0, 10), new Vector2(138, 120), new Color(0.3f, 0.2f, 0.5f), Sprites.Panel);
         inner.RaycastTarget = false;
-        var portrait = UiBuilder.CreateImage(face.Transform, "Portrait", new Vector2(0, 14), new Vector2(140, 140), Color.White, Portraits.Get(SpiderSkinType.Scarlet));
+        var portrait = UiBuilder.CreateImage(face.Transform, "Portrait", new Vector2(0, 12), new Vector2(120, 120), Color.White, Portraits.Get(SpiderSkinType.Scarlet));
         portrait.RaycastTarget = false;
         portrait.PreserveAspect = true;
-        var label = Label(face.Transform, "Label", "SKINS", 44, new Vector2(0, -72), new Vector2(180, 56), Color.White);
+        var label = Label(face.Transform, "Label", "SKINS", 38, new Vector2(0, -62), new Vector2(156, 48), Color.White);
         label.OutlineColor = Ink;
         label.OutlineWidth = 5;
-        var dot = UiBuilder.CreateImage(face.Transform, "Indicator", new Vector2(78, 78), new Vector2(54, 54), new Color(1f, 0.2f, 0.3f), null, 27);
+        var dot = UiBuilder.CreateImage(face.Transform, "Indicator", new Vector2(68, 68), new Vector2(48, 48), new Color(1f, 0.2f, 0.3f), null, 24);
         dot.RaycastTarget = false;
-        var shine = UiBuilder.CreateImage(dot.Transform, "Shine", new Vector2(-8, 8), new Vector2(18, 18), new Color(1, 1, 1, 0.7f), null, 9);
+        var shine = UiBuilder.CreateImage(dot.Transform, "Shine", new Vector2(-7, 7), new Vector2(16, 16), new Color(1, 1, 1, 0.7f), null, 8);
         shine.RaycastTarget = false;
         dot.GameObject.SetActive(false);
         var c = face.GameObject.AddComponent<SkinsCollectionButton>();

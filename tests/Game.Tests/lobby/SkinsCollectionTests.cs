@@ -244,3 +244,51 @@ public sealed class SkinsCollectionTests : IDisposable
         Assert.Equal(2, again.Data.globalLastSkinNumber);
     }
 }
+
+/// <summary>The collection inside the real lobby: its button opens it without starting the level, and a skin picked
+/// there is worn by the lobby's hero.</summary>
+public sealed class LobbyCollectionTests : IDisposable
+{
+    readonly GameWorld _w = new();
+    LobbyScene.Parts _lobby = null!;
+
+    public LobbyCollectionTests()
+    {
+        _w.Data.globalLevelNumber = 3;
+        _w.Runtime.Scenes.Register("Lobby", s => _lobby = LobbyScene.Build(s, _w.Runtime));
+        _w.Start("Lobby");
+        _w.Frames(2);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    void Tap(Component c)
+    {
+        ScriptedInput.Of(_w.Runtime).Tap(_w.Runtime.UI.CanvasToScreen(c.GetComponent<RectTransform>()!.CanvasCenter));
+        _w.Frames(3);
+    }
+
+    [Fact]
+    public void The_button_opens_the_collection_over_the_lobby_and_a_tile_tapped_there_dresses_the_hero()
+    {
+        var c = _lobby.Collection;
+        Tap(c.OpenButton);
+        Assert.True(c.Screen.ActiveSelf);
+        Assert.False(_lobby.Character.IsTapped);
+        Assert.Equal(13, c.Collection.Tiles.Count);
+
+        var data = _w.Data;
+        var tile = c.Collection.Tiles.First(t => t.Skin.claimForLevelsComplete);
+        data.globalSkinsProgress[tile.numberInSaveData] = SaveData.Owned;
+        c.Collection.UpdateSkinsViews();
+        Tap(tile);
+        Assert.Equal(tile.numberInSkinsConfig, data.globalLastSkinNumber);
+        var switcher = _w.Find<SpiderSkins>();
+        Assert.Equal(tile.Skin.skinType, switcher!.CurrentSkin);
+        Assert.False(_lobby.Character.IsTapped);
+
+        Tap(c.CloseButton);
+        Assert.False(c.Screen.ActiveSelf);
+        Assert.False(_lobby.Character.IsTapped);
+    }
+}
