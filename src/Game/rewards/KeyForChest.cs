@@ -55,32 +55,58 @@ public sealed class KeyForChest : Component
         _keysCountPanel ??= FindFirst<KeysCountPanel>(true);
         if (_keysCountPanel != null) _keysCountPanel.AddKey();
         else Runtime.Log.Warn($"{this}: no key panel in the scene; the key is not counted");
-        Destroy(GameObject);
+        Destroy(_root != null && !_root.IsDestroyed ? _root : GameObject);
     }
+
+    /// <summary>Back in its level's pool: ready to be placed again.</summary>
+    protected override void OnRecycle()
+    {
+        _taken = false;
+        _keysCountPanel = null;
+    }
+
+    /// <summary>The object that goes when the key is taken: the placed copy the collider belongs to.</summary>
+    internal GameObject? _root;
 
     /// <summary>Radius of a placed key's collider, in metres.</summary>
     public const float PickRadius = 0.75f;
     /// <summary>Size of a placed key's model against the art kit's.</summary>
     public const float ModelScale = 1.7f;
 
-    /// <summary>Puts a key from the art kit at a world position under the parent. A solid key stops web ends and taps'
-    /// rays (web fighting); otherwise its collider is a trigger that the hero passes through (climbing, flying).</summary>
-    public static KeyForChest Place(Transform parent, Vector3 position, bool solid)
+    /// <summary>A key that stops web ends and taps' rays (web fighting).</summary>
+    public static readonly Template SolidKey = new("KeyForChest", root => Build(root, solid: true));
+    /// <summary>A key whose collider is a trigger the hero passes through (climbing, flying).</summary>
+    public static readonly Template TriggerKey = new("KeyForChestTrigger", root => Build(root, solid: false));
+
+    static void Build(GameObject root, bool solid)
     {
-        var runtime = parent.GameObject.Runtime;
-        var go = runtime.Spawn(Props.Key, position, Quaternion.Identity, parent);
-        go.Name = "KeyForChest";
-        var sphere = go.GetComponent<SphereCollider>();
-        if (sphere == null) sphere = go.AddComponent<SphereCollider>();
+        var model = root.Runtime.Spawn(Props.Key, root.Transform);
+        model.Transform.LocalPosition = Vector3.Zero;
+        var sphere = model.GetComponent<SphereCollider>() ?? model.AddComponent<SphereCollider>();
         sphere.Radius = PickRadius;
         sphere.IsTrigger = !solid;
-        var model = go.Transform.Find("Model");
-        if (model != null)
+        var art = model.Transform.Find("Model");
+        if (art != null)
         {
-            model.LocalScale = new Vector3(ModelScale);
-            model.GameObject.AddComponent<KeySpin>();
+            art.LocalScale = new Vector3(ModelScale);
+            art.GameObject.AddComponent<KeySpin>();
         }
-        return go.AddComponent<KeyForChest>();
+        model.AddComponent<KeyForChest>()._root = root;
+    }
+
+    /// <summary>Puts a key at a world position under the parent, from the level's pool of keys when it keeps one
+    /// (<see cref="Prewarm"/>). A solid key stops web ends and taps' rays (web fighting); otherwise its collider is a
+    /// trigger that the hero passes through (climbing, flying).</summary>
+    public static KeyForChest Place(Transform parent, Vector3 position, bool solid)
+    {
+        var go = parent.GameObject.Runtime.Spawn(solid ? SolidKey : TriggerKey, position, Quaternion.Identity, parent);
+        return go.GetComponentInChildren<KeyForChest>(true)!;
+    }
+
+    /// <summary>Builds a level's keys ahead, so taking one puts it back in the pool rather than tearing it down.</summary>
+    public static void Prewarm(Scene scene, int count, bool solid)
+    {
+        if (count > 0) scene.Runtime.Pools.Prewarm(solid ? SolidKey : TriggerKey, count, scene);
     }
 }
 

@@ -96,6 +96,9 @@ public static class WebFightLevels
         var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
         built.Outcome = outcome.Manager;
 
+        int keys = 0;
+        foreach (var p in level.Points) keys += p.Keys.Count;
+        KeyForChest.Prewarm(scene, keys, solid: true);
         var route = scene.CreateObject("Route").Transform;
         var points = new GamePoint[level.Points.Count];
         for (int i = 0; i < points.Length; i++)

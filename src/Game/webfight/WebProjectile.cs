@@ -76,14 +76,14 @@ public sealed class WebProjectile : Component
         _rb.IsKinematic = true;
 
         var hit = collision.OtherObject;
-        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web, and the
-        // end goes with the key.
+        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web. The end
+        // goes back into its web first, so the spent web returns whole to its pool.
         var key = hit.GetComponent<KeyForChest>();
         if (key != null)
         {
             key.TakeBy(GameObject);
+            if (_webShooter != null && !_webShooter.Destroyed) Transform.SetParent(_webShooter.Transform, false);
             hero?.ResetWebShooter();
-            Transform.SetParent(hit.Transform);
             return;
         }
 
