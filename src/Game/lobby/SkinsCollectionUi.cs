@@ -34,7 +34,10 @@ public static class SkinsCollectionUi
     {
         var go = scene.CreateObject("Skins collection");
         go.SetActive(false);
-        go.AddComponent<Canvas>().SortOrder = SortOrder;
+        var screenCanvas = go.AddComponent<Canvas>();
+        screenCanvas.SortOrder = SortOrder;
+        // The pages beside the one shown wait off the canvas; in a window of another shape they stay hidden.
+        screenCanvas.ClipToCanvas = true;
         var canvas = go.Transform;
         var dim = UiBuilder.CreateImage(canvas, "Dim", Vector2.Zero, Canvas.ReferenceResolution, Backdrop);
         dim.Rect.StretchToParent();

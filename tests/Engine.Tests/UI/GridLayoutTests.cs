@@ -33,3 +33,25 @@ public class GridLayoutTests
         Assert.NotEqual(999, holder.Transform.GetChild(children).LocalPosition.X);
     }
 }
+
+public class ClipToCanvasTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_clipped_canvas_is_not_hit_in_the_bars_beside_it(bool clip, bool hit)
+    {
+        using var w = new TestWorld();
+        // A square window: the canvas stands in the middle with bars left and right.
+        w.Runtime.Screen.Resize(1000, 1000);
+        var canvas = UiBuilder.CreateCanvas(w.Runtime, "Canvas");
+        canvas.ClipToCanvas = clip;
+        // Wider than the canvas, reaching into the bars.
+        var wide = UiBuilder.CreateImage(canvas.Transform, "Wide", Vector2.Zero, new Vector2(3000, 400), Color.White);
+        w.Frames(1);
+        var inBar = new Vector2(980, 500);
+        Assert.True(w.Runtime.UI.ScreenToCanvas(inBar).X > Canvas.ReferenceResolution.X);
+        Assert.Equal(hit ? wide : null, w.Runtime.UI.Raycast(inBar));
+        Assert.Equal(wide, w.Runtime.UI.Raycast(new Vector2(500, 500)));
+    }
+}
