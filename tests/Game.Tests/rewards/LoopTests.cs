@@ -28,10 +28,12 @@ public sealed class LoopTests
 /// the chests; what they pay reaches the save with the keys spent.</summary>
 public sealed class ChestsLoopTests
 {
-    [Fact]
-    public void Autoplay_takes_three_keys_opens_the_chests_and_goes_on_to_the_coins_screen()
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 9)]
+    public void Autoplay_takes_three_keys_opens_the_chests_and_goes_on_to_the_coins_screen(bool videos, int chestsOpened)
     {
-        using var w = new GameWorld(autoplay: true);
+        using var w = new GameWorld(autoplay: true, autoplayVideos: videos);
         w.Start("AppInit");
         ChestsScreen? chests = null;
         Assert.True(w.RunUntil(() => (chests = w.Find<ChestsScreen>()) != null, 60 * 400), "no chests screen");
@@ -41,12 +43,16 @@ public sealed class ChestsLoopTests
         Assert.Equal(0, w.Data.globalKeysForChestsCount);
         int before = w.Data.globalMoneyCount;
 
-        Assert.True(w.RunUntil(() => w.Find<WinScreenCoins>() != null, 60 * 60), "no coins screen after the chests");
+        Assert.True(w.RunUntil(() => w.Find<WinScreenCoins>() != null, 60 * 120), "no coins screen after the chests");
         var opened = chests!._chests.Where(c => c.IsOpened).ToArray();
-        Assert.Equal(3, opened.Length);
+        Assert.Equal(chestsOpened, opened.Length);
+        Assert.Equal(videos ? 2 : 0, chests.KeysResetedCount);
+        // All nine reach the skin's chest (fourth to sixth); three never do.
+        var chestSkin = SkinCatalog.Of(w.Runtime).Skins.First(s => s.claimFromChest);
+        Assert.Equal(videos, w.Data.globalSkinsProgress[chestSkin.numberInSaveData] >= SaveData.Owned);
         Assert.Equal(before + opened.Sum(c => c.CoinsCount), w.Data.globalMoneyCount);
 
-        Assert.True(w.RunUntil(() => w.Data.globalLevelNumber == 4 && w.ActiveScene == "Lobby", 60 * 60));
+        Assert.True(w.RunUntil(() => w.Data.globalLevelNumber == 4 && w.ActiveScene == "Lobby", 60 * 120));
         w.Frames(2);
         using var fs = File.OpenRead(w.SavePath);
         var r = NrbfDecoder.DecodeClassRecord(fs);
