@@ -15,6 +15,8 @@ public static class GameSetup
     public static void Install(Runtime runtime, GameSettings settings)
     {
         runtime.Services.Set(settings);
+        GameSounds.Install(runtime);
+        PauseMenu.Install(runtime);
         // Icons, portraits and the hero's costumes take a while to paint: start now, so the first screens find them.
         ArtWarmup.Start(runtime.Log);
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);

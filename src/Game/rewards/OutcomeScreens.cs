@@ -283,14 +283,14 @@ public static class OutcomeScreens
         return (rb, button, text);
     }
 
-    static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
+    internal static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.CreateImage(parent, name, position, size, PanelTint, Sprites.Panel);
         img.RaycastTarget = false;
         return img.Transform;
     }
 
-    static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
+    internal static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
     {
         var t = Label(parent, "Title", content, size, position, new Vector2(1020, size * 1.35f), color);
         t.OutlineColor = Ink;
@@ -300,7 +300,7 @@ public static class OutcomeScreens
         return t;
     }
 
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
+    internal static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
     {
         var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
         t.Bold = true;
@@ -325,7 +325,7 @@ public static class OutcomeScreens
         IconButton(parent, name, label, Sprites.Close, position, size, new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
 
     /// <summary>A button face with an icon on the left of its label. A plain one is a flat pill for the quieter choice.</summary>
-    static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)
+    internal static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)
     {
         var img = UiBuilder.CreateImage(parent, name, position, size, face, plain ? null : Sprites.Button, plain ? size.Y * 0.5f : 0);
         var button = img.GameObject.AddComponent<Button>();

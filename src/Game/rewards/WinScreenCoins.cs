@@ -203,6 +203,7 @@ public sealed class CoinsMover : Component
         }
         if (generation != _generation) yield break;
         _pending -= plusCoins;
+        GameSounds.Play(Runtime, GameSound.Coins);
         SaveData.Of(Runtime).globalMoneyCount += plusCoins;
     }
 

@@ -74,6 +74,7 @@ public sealed class WebProjectile : Component
         if (_collider != null) _collider.Enabled = false;
         _rb.Velocity = Vector3.Zero;
         _rb.IsKinematic = true;
+        GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
         // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web. The end
@@ -198,6 +199,7 @@ public sealed class WebProjectile : Component
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
+            GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);
         }
