@@ -251,6 +251,7 @@ public sealed class RewardedChest : Component
         if (_button != null) _button.Enabled = false;
         _chestImage?.SetActive(false);
         _reward?.SetActive(true);
+        GameSounds.Play(Runtime, GameSound.Chest);
         if (rewardType == RewardInChestType.Skin) GetSkin();
         else GetCoins();
         screen.keysCount--;

@@ -52,6 +52,7 @@ public sealed class KeysCountPanel : Component
         if (keysCount >= Slots) return;
         Fill(keysCount);
         keysCount++;
+        GameSounds.Play(Runtime, GameSound.Key);
         StopSequence(ShowPanelName);
         StartSequence(ShowPanel(), ShowPanelName);
         SaveData.Of(Runtime).globalKeysForChestsCount = keysCount;
