@@ -85,9 +85,10 @@ public static class ChestsScreenUi
             keys[i].RaycastTarget = false;
         }
         var (get3, get3Button) = RewardedFace(canvas, "Get 3 keys", "GET 3 KEYS", new Vector2(0, -530), new Vector2(760, 180), Green, "chest_keys");
-        var keyIcon = get3Button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        keyIcon.Sprites.Add(Sprites.Small(IconKind.Key));
-        keyIcon.Content = "GET 3 <sprite=0>";
+        // "Get 3" and a key.
+        var get3Label = get3Button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        get3Label.Sprites.Add(Sprites.Small(IconKind.Key));
+        get3Label.Content = "GET 3 <sprite=0>";
         get3.GameObject.SetActive(false);
         var noThanks = OutcomeScreens.QuietButton(canvas, "No thanks", "NO, THANKS", new Vector2(0, -715), new Vector2(560, 130));
         noThanks.GameObject.SetActive(false);
