@@ -258,11 +258,7 @@ public sealed class SkinInSkinsCollection : Component
         SaveSystem.Of(Runtime).Save();
     }
 
-    void GetSkinEvent()
-    {
-        Analytics.Of(Runtime).DesignEvent("get_skin", _skin.numberInCollection);
-        Runtime.Log.Info("GA EVENT - get_skin " + _skin.numberInCollection.ToString(CultureInfo.InvariantCulture));
-    }
+    void GetSkinEvent() => Analytics.GetSkin(Runtime, _skin.numberInCollection);
 
     /// <summary>Bound to the select button: wears the skin at once and keeps the choice.</summary>
     public void SelectSkin()

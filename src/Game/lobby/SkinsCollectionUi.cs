@@ -42,13 +42,13 @@ public static class SkinsCollectionUi
         var dim = UiBuilder.CreateImage(canvas, "Dim", Vector2.Zero, Canvas.ReferenceResolution, Backdrop);
         dim.Rect.StretchToParent();
 
-        var title = Label(canvas, "Title", "SKINS", 110, new Vector2(0, 830), new Vector2(500, 140), Gold);
+        var title = Label(canvas, "Title", "SKINS", 110, new Vector2(0, 820), new Vector2(500, 140), Gold);
         title.OutlineColor = Ink;
         title.OutlineWidth = 8;
         title.ShadowColor = new Color(0, 0, 0, 0.45f);
         title.ShadowOffset = new Vector2(0, -8);
 
-        var coinPill = UiBuilder.CreateImage(canvas, "Coins panel", new Vector2(-370, 830), new Vector2(280, 100), Pill, null, 50);
+        var coinPill = UiBuilder.CreateImage(canvas, "Coins panel", new Vector2(-300, 820), new Vector2(280, 100), Pill, null, 50);
         coinPill.RaycastTarget = false;
         var coin = UiBuilder.CreateImage(coinPill.Transform, "Coin", new Vector2(-92, 0), new Vector2(82, 82), Color.White, Sprites.Coin);
         coin.RaycastTarget = false;
@@ -58,13 +58,14 @@ public static class SkinsCollectionUi
         coins.RaycastTarget = false;
         coins.GameObject.AddComponent<MoneyCount>();
 
-        var closeImg = UiBuilder.CreateImage(canvas, "Close", new Vector2(440, 830), new Vector2(120, 120), new Color(0.92f, 0.25f, 0.4f), null, 60);
+        // Clear of the developer tools' tap areas in the top corners.
+        var closeImg = UiBuilder.CreateImage(canvas, "Close", new Vector2(330, 820), new Vector2(110, 110), new Color(0.92f, 0.25f, 0.4f), null, 55);
         var close = closeImg.GameObject.AddComponent<Button>();
         close.TargetGraphic = closeImg;
-        var x = UiBuilder.CreateImage(closeImg.Transform, "Icon", Vector2.Zero, new Vector2(70, 70), Color.White, Sprites.Close);
+        var x = UiBuilder.CreateImage(closeImg.Transform, "Icon", Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Close);
         x.RaycastTarget = false;
 
-        var strip = UiBuilder.CreateRect(canvas, "Pages", new Vector2(0, 90), new Vector2(PageWidth, 1420));
+        var strip = UiBuilder.CreateRect(canvas, "Pages", new Vector2(0, 60), new Vector2(PageWidth, 1420));
         var swiper = strip.GameObject.AddComponent<PageSwiper>();
         swiper.offset = PageWidth;
         var dots = UiBuilder.CreateRect(canvas, "Page dots", new Vector2(0, -680), new Vector2(600, 60));
@@ -91,8 +92,8 @@ public static class SkinsCollectionUi
 
     static (Button, SkinsCollectionButton) OpenButtonOn(Transform lobbyCanvas)
     {
-        // Top left, beside the level.
-        var face = UiBuilder.CreateImage(lobbyCanvas, "Skins button", new Vector2(-436, 790), new Vector2(164, 164), new Color(0.98f, 0.76f, 0.3f), Sprites.Panel);
+        // On the left under the title, clear of the developer tools' corners.
+        var face = UiBuilder.CreateImage(lobbyCanvas, "Skins button", new Vector2(-420, 330), new Vector2(164, 164), new Color(0.98f, 0.76f, 0.3f), Sprites.Panel);
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         var inner = UiBuilder.CreateImage(face.Transform, "Inner", new Vector2(0, 10), new Vector2(138, 120), new Color(0.3f, 0.2f, 0.5f), Sprites.Panel);

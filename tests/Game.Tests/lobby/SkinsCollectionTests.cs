@@ -255,6 +255,8 @@ public sealed class LobbyCollectionTests : IDisposable
     public LobbyCollectionTests()
     {
         _w.Data.globalLevelNumber = 3;
+        // A later visit of the run: no start loading screen over it.
+        _w.Data.globalIsFirstLobbyEnter = false;
         _w.Runtime.Scenes.Register("Lobby", s => _lobby = LobbyScene.Build(s, _w.Runtime));
         _w.Start("Lobby");
         _w.Frames(2);
