@@ -203,12 +203,10 @@ public static class SkinsCollectionUi
 
         // The selected skin's frame and tick, on top of everything.
         var frame = UiBuilder.CreateRect(t, "Selected", Vector2.Zero, TileSize);
-        float w = TileSize.X + 12, h = TileSize.Y + 12, bar = 12;
-        Bar(frame.Transform, new Vector2(0, h * 0.5f - bar * 0.5f), new Vector2(w, bar));
-        Bar(frame.Transform, new Vector2(0, -h * 0.5f + bar * 0.5f), new Vector2(w, bar));
-        Bar(frame.Transform, new Vector2(-w * 0.5f + bar * 0.5f, 0), new Vector2(bar, h));
-        Bar(frame.Transform, new Vector2(w * 0.5f - bar * 0.5f, 0), new Vector2(bar, h));
-        var tickBg = UiBuilder.CreateImage(frame.Transform, "Tick", new Vector2(w * 0.5f - 36, h * 0.5f - 36), new Vector2(84, 84), Gold, null, 42);
+        float w = TileSize.X + 24, h = TileSize.Y + 24;
+        var outline = UiBuilder.CreateImage(frame.Transform, "Frame", Vector2.Zero, new Vector2(w, h), Gold, Sprites.Frame);
+        outline.RaycastTarget = false;
+        var tickBg = UiBuilder.CreateImage(frame.Transform, "Tick", new Vector2(w * 0.5f - 44, h * 0.5f - 44), new Vector2(84, 84), Gold, null, 42);
         tickBg.RaycastTarget = false;
         var tick = UiBuilder.CreateImage(tickBg.Transform, "Icon", Vector2.Zero, new Vector2(60, 60), Color.White, Sprites.Check);
         tick.RaycastTarget = false;
@@ -235,12 +233,6 @@ public static class SkinsCollectionUi
         captionImg.GameObject.SetActive(false);
         cover.GameObject.SetActive(false);
     });
-
-    static void Bar(Transform parent, Vector2 at, Vector2 size)
-    {
-        var b = UiBuilder.CreateImage(parent, "Bar", at, size, new Color(1f, 0.84f, 0.3f), null, 6);
-        b.RaycastTarget = false;
-    }
 
     static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
     {
