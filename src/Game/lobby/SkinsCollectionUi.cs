@@ -41,6 +41,7 @@ public static class SkinsCollectionUi
         var canvas = go.Transform;
         var dim = UiBuilder.CreateImage(canvas, "Dim", Vector2.Zero, Canvas.ReferenceResolution, Backdrop);
         dim.Rect.StretchToParent();
+        go.AddComponent<HidesWorld>();
 
         var title = Label(canvas, "Title", "SKINS", 110, new Vector2(0, 820), new Vector2(500, 140), Gold);
         title.OutlineColor = Ink;

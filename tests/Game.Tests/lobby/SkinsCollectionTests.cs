@@ -274,9 +274,12 @@ public sealed class LobbyCollectionTests : IDisposable
     public void The_button_opens_the_collection_over_the_lobby_and_a_tile_tapped_there_dresses_the_hero()
     {
         var c = _lobby.Collection;
+        var camera = _w.Runtime.Rendering.MainCamera!;
         Tap(c.OpenButton);
         Assert.True(c.Screen.ActiveSelf);
         Assert.False(_lobby.Character.IsTapped);
+        // The screen covers the rooftop: it is not drawn under it.
+        Assert.False(camera.Enabled);
         Assert.Equal(13, c.Collection.Tiles.Count);
 
         var data = _w.Data;
@@ -292,5 +295,6 @@ public sealed class LobbyCollectionTests : IDisposable
         Tap(c.CloseButton);
         Assert.False(c.Screen.ActiveSelf);
         Assert.False(_lobby.Character.IsTapped);
+        Assert.True(camera.Enabled);
     }
 }
