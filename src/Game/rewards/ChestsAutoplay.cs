@@ -3,10 +3,10 @@ using Silkstrike.Engine;
 namespace Silkstrike.Game;
 
 /// <summary>What an autoplayer taps on the chests screen: the next closed chest while keys are left; once they are
-/// spent, the get-three-keys video when videos are taken, else no thanks once it shows.</summary>
+/// spent, the get-three-keys video while it is offered (a plain autoplay run opens all nine), else no thanks.</summary>
 public static class ChestsAutoplay
 {
-    public static Button? Pick(ChestsScreen screen, bool videos)
+    public static Button? Pick(ChestsScreen screen)
     {
         if (screen.keysCount > 0)
         {
@@ -19,7 +19,7 @@ public static class ChestsAutoplay
             }
             return null;
         }
-        if (videos && screen._get3Button != null && screen.KeysResetedCount < ChestsScreen.MaxKeyResets)
+        if (screen._get3Button != null && screen.KeysResetedCount < ChestsScreen.MaxKeyResets)
         {
             var get3 = Usable(screen._get3Button.GetComponent<Button>());
             if (get3 != null) return get3;

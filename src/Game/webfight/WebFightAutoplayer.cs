@@ -357,7 +357,7 @@ public sealed class WebFightAutoplayer : Component
             return Pressable(t, "No thanks");
         }
         _chests ??= FindFirst<ChestsScreen>(true);
-        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests, videos);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests);
         return null;
     }
 

@@ -29,9 +29,9 @@ public sealed class LoopTests
 public sealed class ChestsLoopTests
 {
     [Theory]
-    [InlineData(false, 3)]
-    [InlineData(true, 9)]
-    public void Autoplay_takes_three_keys_opens_the_chests_and_goes_on_to_the_coins_screen(bool videos, int chestsOpened)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Autoplay_takes_three_keys_opens_all_nine_chests_and_goes_on_to_the_coins_screen(bool videos)
     {
         using var w = new GameWorld(autoplay: true, autoplayVideos: videos);
         w.Start("AppInit");
@@ -45,11 +45,11 @@ public sealed class ChestsLoopTests
 
         Assert.True(w.RunUntil(() => w.Find<WinScreenCoins>() != null, 60 * 120), "no coins screen after the chests");
         var opened = chests!._chests.Where(c => c.IsOpened).ToArray();
-        Assert.Equal(chestsOpened, opened.Length);
-        Assert.Equal(videos ? 2 : 0, chests.KeysResetedCount);
-        // All nine reach the skin's chest (fourth to sixth); three never do.
+        Assert.Equal(9, opened.Length);
+        Assert.Equal(2, chests.KeysResetedCount);
+        // All nine reach the skin's chest (fourth to sixth).
         var chestSkin = SkinCatalog.Of(w.Runtime).Skins.First(s => s.claimFromChest);
-        Assert.Equal(videos, w.Data.globalSkinsProgress[chestSkin.numberInSaveData] >= SaveData.Owned);
+        Assert.True(w.Data.globalSkinsProgress[chestSkin.numberInSaveData] >= SaveData.Owned);
         Assert.Equal(before + opened.Sum(c => c.CoinsCount), w.Data.globalMoneyCount);
 
         Assert.True(w.RunUntil(() => w.Data.globalLevelNumber == 4 && w.ActiveScene == "Lobby", 60 * 120));
