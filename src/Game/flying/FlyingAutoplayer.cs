@@ -25,7 +25,7 @@ public sealed class FlyingAutoplayer : Component
     WinCutscene? _win;
     WinScreenCoins? _coins;
     WinScreenSkin? _skin;
-    ChestsPlaceholder? _chests;
+    ChestsScreen? _chests;
     readonly List<RingFlying> _rings = new(32);
     bool _holding;
     float _held, _wait = 0.5f, _wonFor;
@@ -153,8 +153,8 @@ public sealed class FlyingAutoplayer : Component
             if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
             return Pressable(t, "No thanks");
         }
-        _chests ??= FindFirst<ChestsPlaceholder>(true);
-        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return Pressable(_chests.Transform, "Continue");
+        _chests ??= FindFirst<ChestsScreen>(true);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests);
         return null;
     }
 

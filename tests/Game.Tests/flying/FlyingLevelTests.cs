@@ -173,7 +173,8 @@ public sealed class FlyingLevelPlayTests
         var win = g.Find<WinCutscene>();
         Assert.True(g.Until(() => win.ShownScreen != null, 90));
         Assert.Same(g.Find<ChestsScreenReferences>().chestsScreen, win.ShownScreen);
-        Assert.Contains(g.Log.Lines, l => l.Contains("no advertising wrapper") || l.Contains("inter"));
+        // The autoplayer opens the chests and goes on through the other reward screens to the lobby.
+        Assert.True(g.Until(() => g.Runtime.Scenes.ActiveName == AppInit.LobbyScene, 120), string.Join("\n", g.Log.Lines.TakeLast(20)));
     }
 
     [Fact]
