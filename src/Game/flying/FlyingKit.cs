@@ -417,6 +417,7 @@ public static class FlyingKit
         var label = UiBuilder.CreateText(play, "LevelLabel", title, 54, new Vector2(0, 890), new Vector2(700, 80), Color.White);
         label.Bold = true; label.RaycastTarget = false; label.ShadowColor = new Color(0, 0, 0, 0.6f);
         label.OutlineColor = new Color(0.08f, 0.06f, 0.16f, 0.9f); label.OutlineWidth = 5;
+        if (string.IsNullOrEmpty(title)) label.GameObject.AddComponent<LevelNumber>();
 
         var task = UiBuilder.CreateImage(play, "Task", new Vector2(0, 735), new Vector2(560, 86), new Color(0.1f, 0.09f, 0.18f, 0.92f), null, 40);
         task.RaycastTarget = false;

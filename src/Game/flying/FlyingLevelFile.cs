@@ -90,7 +90,8 @@ public sealed class FlyingLevelFile
             r.Object(root, "$", "kind", "scene", "title", "config", "sky", "start", "city", "villain", "rings", "towers", "finish");
             r.OneOf(r.Required(root, "$", "kind"), "$.kind", new[] { Kind });
             level.Scene = r.Name(r.Required(root, "$", "scene"), "$.scene");
-            level.Title = root.TryGetProperty("title", out var title) ? r.Text(title, "$.title") : level.Scene;
+            // No title: the HUD shows the player's level number.
+            level.Title = root.TryGetProperty("title", out var title) ? r.Text(title, "$.title") : "";
             if (root.TryGetProperty("config", out var config)) ReadConfig(r, config, level);
             if (root.TryGetProperty("sky", out var sky)) level.Sky = r.OneOf(sky, "$.sky", Skies);
             if (root.TryGetProperty("start", out var start)) level.Start = r.Vector3(start, "$.start");

@@ -205,6 +205,8 @@ public sealed class FlyingLevelPlayTests
         w.Data.globalLevelNumber = entry + 1;
         w.Start(SaveManager.BootScene);
         Assert.True(w.RunUntil(() => w.ActiveScene == names[entry], 60 * 60), string.Join("\n", w.Log.Lines.TakeLast(20)));
+        w.Frames(2);
+        Assert.Equal(LevelNumber.Format(entry + 1), w.Find<LevelNumber>()!.GetComponent<Text>()!.Content);
         Assert.True(w.RunUntil(() => w.Log.Contains($"level {entry + 1} completed"), 90 * 60), string.Join("\n", w.Log.Lines.TakeLast(20)));
         Assert.True(w.RunUntil(() => w.ActiveScene == names[(entry + 1) % names.Length], 60 * 60), string.Join("\n", w.Log.Lines.TakeLast(20)));
         Assert.True(w.RunUntil(() => w.Log.Contains($"level {entry + 2} started"), 10 * 60));
