@@ -299,6 +299,8 @@ public static class FlyingKit
         ? new ThugStyle { Top = ThugTop.Jacket, TopColor = Color.Hex(0x6A2BB8), Pants = Color.Hex(0x1E1A2E), Skin = Palette.SkinMid, Hat = ThugHat.None, Shades = true, Shoes = Color.Hex(0x9CFF3A), ShoeStripe = Color.Hex(0x1E1A2E) }
         : new ThugStyle { Top = ThugTop.Jacket, TopColor = Color.Hex(0x2FA84F), Pants = Color.Hex(0x3B2A4E), Skin = Palette.SkinMid, Hat = ThugHat.Cap, HatColor = Color.Hex(0x7A2FB8), Shades = true, Shoes = Color.Hex(0xFFD23A), ShoeStripe = Color.Hex(0x7A2FB8) };
 
+    public const float FeetAbovePivot = 0.5f;
+
     public static VillainFlyingHoverboard Villain(Scene scene, FlyingLevelFile.VillainDef def, Vector3 heroStart, Transform hero)
     {
         bool web = def.Kind == "web";
@@ -312,10 +314,13 @@ public static class FlyingKit
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1.6f, 2.6f, 1.8f);
-        box.Center = new Vector3(0, 1.2f, 0);
+        box.Center = new Vector3(0, FeetAbovePivot + 1.2f, 0);
         box.Enabled = false;
 
         var model = scene.CreateObject("Model", root.Transform);
+        // The villain's pivot sits half a metre below its feet: dropped after the kick it comes to rest that far
+        // under the ground's surface, lying on it.
+        model.Transform.LocalPosition = new Vector3(0, FeetAbovePivot, 0);
         var flip = scene.CreateObject("Facing", model.Transform);
         flip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var style = VillainStyle(web);
@@ -323,7 +328,7 @@ public static class FlyingKit
         rig.Bone(Bones.Head).GameObject.AddComponent<VillainHead>();
 
         var fx = scene.CreateObject("HitFx", root.Transform);
-        fx.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        fx.Transform.LocalPosition = new Vector3(0, FeetAbovePivot + 1.2f, 0);
         scene.Runtime.Spawn(Effects.HitSparks, fx.Transform);
         var systems = new List<ParticleSystem>();
         fx.GetComponentsInChildren(systems, includeInactive: true);
@@ -363,7 +368,7 @@ public static class FlyingKit
     static GameObject Hoverboard(Scene scene, Transform villain)
     {
         var go = scene.CreateObject("Hoverboard", villain);
-        go.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        go.Transform.LocalPosition = new Vector3(0, FeetAbovePivot + 0.02f, 0);
         var deck = PropsKit.Lit("board-deck", Color.Hex(0x2B2F3A));
         var trim = PropsKit.MaterialOnce("board-trim", () => new Material("board-trim", Color.Hex(0x9CFF3A)) { Emission = new Color(0.45f, 0.9f, 0.2f) });
         var jet = PropsKit.MaterialOnce("board-jet", () => new Material("board-jet", Color.Hex(0x7CF6FF)) { Emission = new Color(0.3f, 0.85f, 1f), Unlit = true });

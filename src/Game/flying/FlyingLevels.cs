@@ -49,6 +49,8 @@ public static class FlyingLevels
         public readonly List<RingFlying> Rings = new();
     }
 
+    public const float WinBeyondFinish = 12;
+
     public static Built Build(Scene scene, FlyingLevelFile level)
     {
         var runtime = scene.Runtime;
@@ -78,13 +80,17 @@ public static class FlyingLevels
         built.Hud = FlyingKit.HudFor(scene, level.Title, start, level.Finish);
         WebFightKit.Global(scene);
 
-        var outcome = OutcomeScreens.Build(scene, built.Hud.PlayScreen, confettiAnchor: built.Camera.Transform);
+        var winObj = scene.CreateObject("WinCutscene");
+        // A little beyond the finish line: the kicked villain flies 20 on from here and lands ahead of where the
+        // hero comes to rest, in view.
+        winObj.Transform.Position = new Vector3(0, 0, level.Finish + WinBeyondFinish);
+        var outcome = OutcomeScreens.Build(scene, built.Hud.PlayScreen, confettiAnchor: winObj.Transform);
         // A flying level cannot be lost: its finale is the win cut-scene, not the web-fighting outcome.
         runtime.Destroy(outcome.Manager);
+        // The confetti goes up between where the hero comes to rest and the villain, in front of the camera.
+        outcome.Confetti.Transform.LocalPosition = new Vector3(0, 1, 16);
         built.Outcome = outcome;
 
-        var winObj = scene.CreateObject("WinCutscene");
-        winObj.Transform.Position = new Vector3(0, 0, level.Finish);
         var win = winObj.AddComponent<WinCutscene>();
         win._character = built.Hero.Controller;
         win._characterAnimator = built.Hero.Rig.Crawler.Animator;
