@@ -127,6 +127,9 @@ public sealed class FlyingLevelPlayTests
         var file = FlyingLevelFile.Load(Path.Combine(WebFightLevels.DefaultFolder, level + ".json"));
         Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 90), string.Join("\n", g.Log.Lines.TakeLast(30)));
         Assert.True(hero.IsKicked);
+        // One start and one completion: the finale reports for the level, nothing else does.
+        Assert.Single(g.Log.Lines, l => l.Contains("level 1 started"));
+        Assert.Single(g.Log.Lines, l => l.Contains("level 1 completed"));
         Assert.True(hero.Swings >= 5, $"{hero.Swings} swings");
         Assert.True(hero.RingsTaken >= (file.Rings.Count + 1) / 2, $"{hero.RingsTaken} of {file.Rings.Count} rings");
         Assert.True(city.Moves >= 3, "the city never moved on");
