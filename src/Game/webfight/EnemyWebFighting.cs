@@ -5,7 +5,7 @@ namespace Silkstrike.Game;
 
 /// <summary>An ordinary opponent: a walker that punches the hero when it reaches it, or a pistol enemy that charges
 /// and fires a bullet the player must dodge. Webs catch it, ties and thrown props turn it into a dead ragdoll.</summary>
-public class EnemyWebFighting : Component, IWebFightEnemy
+public partial class EnemyWebFighting : Component, IWebFightEnemy
 {
     public bool _enablePistol;
     public bool _enableWeakness;
@@ -350,24 +350,10 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         if (_enableWeakness && webToKillType != WebElementType.Default && (!isProp || !propsKill)) return;
         StopSequences();
         ReleaseEvade();
-        _weaknessMarkerCanvas?.SetActive(false);
-        if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
-        if (_hitCollider != null) _hitCollider.Enabled = false;
-        // Bodies first, so each collider joins its own bone's body straight away.
-        for (int i = 0; i < _rigidbodies.Length; i++)
-        {
-            var rb = _rigidbodies[i];
-            if (rb.Destroyed) continue;
-            rb.IsKinematic = false;
-            rb.Enabled = true;
-        }
-        for (int i = 0; i < _ragdollColliders.Length; i++)
-            if (!_ragdollColliders[i].Destroyed) _ragdollColliders[i].Enabled = true;
-        if (animator != null) animator.Enabled = false;
+        HideMarkers();
+        GoLimp();
         if (!kill) return;
-        if (_deadMaterial != null)
-            for (int i = 0; i < _skinnedMeshRenderers.Length; i++)
-                if (!_skinnedMeshRenderers[i].Destroyed && !IsPartOf(_skinnedMeshRenderers[i], web)) _skinnedMeshRenderers[i].SharedMaterial = _deadMaterial;
+        PutDeadMaterial();
         isDead = true;
     }
 
@@ -389,13 +375,6 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         animator?.SetBool("walking", true);
         _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
     }
-
-    // Elemental deaths come with the elemental webs.
-    public virtual void DieLightning(Template? fx, Template? dieFx) { }
-    public virtual void DieFire(Template? fx, Template? dieFx) { }
-    public virtual void DieFrost(Template? fx, Template? dieFx) { }
-    public virtual void DieWater(Template? fx) { }
-    public virtual void DieBlackHole(Template? fx) { }
 }
 
 /// <summary>The enemy's gun: spawns a bullet at its muzzle and sends it at the target.</summary>

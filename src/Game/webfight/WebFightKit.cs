@@ -31,7 +31,35 @@ public static class WebFightKit
     public static ConfigWebFighting Config(Scene scene)
     {
         WebFightLayers.Setup(scene.Runtime.Physics);
+        FillElementalWebs(ElementalWebsSettings.Of(scene.Runtime));
         return scene.CreateObject("Config").AddComponent<ConfigWebFighting>();
+    }
+
+    /// <summary>The game's elemental effects, where nothing else has put its own.</summary>
+    public static void FillElementalWebs(ElementalWebsSettings s)
+    {
+        s.lightningFx ??= ElementEffects.LightningBlast;
+        s.lightningEnemyDieFx ??= ElementEffects.LightningDie;
+        s.fireFx ??= ElementEffects.FireBlast;
+        s.fireEnemyDieFx ??= ElementEffects.FireDie;
+        s.frostFx ??= ElementEffects.FrostBlast;
+        s.frostEnemyDieFx ??= ElementEffects.FrostDie;
+        s.blackHoleFx ??= ElementEffects.BlackHolePortal;
+        s.waterFx ??= ElementEffects.WaterSplash;
+    }
+
+    /// <summary>Copies of the elemental effects made ahead, for levels where the elemental webs are open: a death
+    /// takes one blast and a dissolve for each body part.</summary>
+    public static void PrewarmElements(Scene scene, int enemies)
+    {
+        var pools = scene.Runtime.Pools;
+        var s = ElementalWebsSettings.Of(scene.Runtime);
+        int blasts = Math.Min(enemies, 6) + 2, parts = 18 * Math.Min(enemies, 2);
+        foreach (var t in new[] { s.lightningFx, s.fireFx, s.frostFx, s.waterFx })
+            if (t != null) pools.Prewarm(t, blasts, scene);
+        if (s.blackHoleFx != null) pools.Prewarm(s.blackHoleFx, 2 * blasts, scene);
+        foreach (var t in new[] { s.lightningEnemyDieFx, s.fireEnemyDieFx, s.frostEnemyDieFx })
+            if (t != null) pools.Prewarm(t, parts, scene);
     }
 
     /// <summary>Created after the hero, so it dresses the hero in the saved look when the scene goes live.</summary>
@@ -106,6 +134,19 @@ public static class WebFightKit
         shooter.webProjectile1 = End(root, "WebProjectile1", rbs, shooter);
         shooter.webProjectile2 = End(root, "WebProjectile2", rbs, shooter);
         shooter.webProjectile2.GameObject.SetActive(false);
+        shooter._lightningFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Lightning));
+        shooter._fireFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Fire));
+        shooter._iceFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Frost));
+        shooter._blackHoleFx = ElementFx(root, Effects.RopeElement((int)WebElementType.BlackHole));
+        shooter._waterFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Water));
+    }
+
+    /// <summary>An element's looping effect under an object, switched off: its particle system is what is shown.</summary>
+    static GameObject ElementFx(GameObject under, Template template)
+    {
+        var fx = under.Runtime.Spawn(template, under.Transform).Transform.GetChild(0).GameObject;
+        fx.SetActive(false);
+        return fx;
     }
 
     static WebProjectile End(GameObject controller, string name, WebProjectilesRigidbodies rbs, WebShooter shooter)
@@ -125,6 +166,7 @@ public static class WebFightKit
         p._collider = col;
         p._webSprite = Splat;
         p._webProjectilesRigidbodies = rbs;
+        p._elementalWebsSettings = ElementalWebsSettings.Of(controller.Runtime);
         p._webShooter = shooter;
         return p;
     }
@@ -252,7 +294,12 @@ public static class WebFightKit
         e.webToKillType = o.WeaknessType;
         e._deadMaterial = rig.DeadMaterial;
         e.web = rig.Cocoon.Root;
-        e.web.AddComponent<WebEnemy>();
+        var glow = e.web.AddComponent<WebEnemy>();
+        glow._lightningFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Lightning));
+        glow._fireFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Fire));
+        glow._iceFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Frost));
+        glow._blackHoleFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.BlackHole));
+        glow._waterFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Water));
         // Web ends that catch the enemy sit in the cocoon.
         e.web.Transform.ReserveChildren(e.web.Transform.ChildCount + 8);
         // The cocoon takes the web's colour when it is shown: its materials of its own are made now.

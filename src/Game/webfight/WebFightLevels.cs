@@ -8,17 +8,6 @@ public static class WebFightLevels
 {
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
-    /// <summary>The six webs in selector order; the plain one comes first and is always open.</summary>
-    public static WebElement[] StandardWebs() => new[]
-    {
-        new WebElement { webElementType = WebElementType.Default, numberInSaveData = 0, webColor = Color.White, activateLevel = 1 },
-        new WebElement { webElementType = WebElementType.Lightning, numberInSaveData = 1, webColor = Color.Hex(0x8FD8FF), activateLevel = 5, rvTry = true },
-        new WebElement { webElementType = WebElementType.Fire, numberInSaveData = 2, webColor = Color.Hex(0xFF7A2E), activateLevel = 8, rvTry = true },
-        new WebElement { webElementType = WebElementType.Frost, numberInSaveData = 3, webColor = Color.Hex(0xA8F0FF), activateLevel = 11, rvGet = true },
-        new WebElement { webElementType = WebElementType.BlackHole, numberInSaveData = 4, webColor = Color.Hex(0x9B5CFF), activateLevel = 14, activateForRv = true, rvGet = true },
-        new WebElement { webElementType = WebElementType.Water, numberInSaveData = 5, webColor = Color.Hex(0x3FA9FF), activateLevel = 17, rvTry = true },
-    };
-
     /// <summary>Reads every web-fighting level file in the folder and registers its scene. A refused file is logged
     /// with its file name and place and left out, so the level list falls back to a placeholder for it.</summary>
     public static List<LevelFile> Register(Runtime runtime, string? folder = null)
@@ -68,7 +57,6 @@ public static class WebFightLevels
         var runtime = scene.Runtime;
         var built = new Built();
         var config = WebFightKit.Config(scene);
-        config.webElements = StandardWebs();
         config.cameraPositionLerpSpeed = 3;
         config.tipToJumpDuration = 1;
         config.bulletSpeed = 16;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>Scenes for checking the elemental deaths by eye: a short street with three thugs in front of the hero,
+/// each struck by the same element a second in ("Preview.Death.Fire" and so on), and a shipped level played at a
+/// later level number so its selector row and weaknesses show ("Preview.Level.WebFight_08").</summary>
+public static class WebFightPreview
+{
+    public const string DeathPrefix = "Preview.Death.";
+    public const string LevelPrefix = "Preview.Level.";
+    /// <summary>The level number a level preview plays at.</summary>
+    public const int PreviewLevelNumber = 9;
+
+    public static void Register(Runtime runtime, IReadOnlyList<LevelFile> levels)
+    {
+        for (int i = 1; i <= 5; i++)
+        {
+            var kind = (WebElementType)i;
+            runtime.Scenes.Register(DeathPrefix + kind, s => BuildDeath(s, kind));
+        }
+        foreach (var level in levels)
+        {
+            var l = level;
+            runtime.Scenes.Register(LevelPrefix + l.Scene, s =>
+            {
+                SaveData.Of(s.Runtime).globalLevelNumber = PreviewLevelNumber;
+                WebFightLevels.Build(s, l);
+            });
+        }
+    }
+
+    static void BuildDeath(Scene scene, WebElementType kind)
+    {
+        var env = new LevelFile.EnvironmentDef { Sky = "dusk" };
+        env.Lamps.Add(new Vector3(-7.5f, 0, -6));
+        env.Lamps.Add(new Vector3(7.5f, 0, -10));
+        var config = WebFightKit.Config(scene);
+        WebFightEnvironment.Sky(scene.Runtime, scene, env.Sky);
+        WebFightEnvironment.Build(scene, env, 0, -16);
+        var hero = WebFightKit.Hero(scene, Vector3.Zero, Quaternion.Identity);
+        WebFightKit.MainCamera(scene, new Vector3(0, 3.2f, 5.5f), new Vector3(0, 1.2f, -8), hero.Root.Transform);
+        var ui = WebFightKit.Ui(scene, "ELEMENTS");
+        ui.StartScreenObject.SetActive(false);
+        WebFightKit.Global(scene);
+        var point = WebFightKit.Point(scene.CreateObject("Route").Transform, "GamePoint0", Vector3.Zero, new Vector3(0, 4, -2));
+        var enemies = new EnemyWebFighting[3];
+        for (int i = 0; i < enemies.Length; i++)
+            enemies[i] = WebFightKit.Enemy(point.Transform, new Vector3((i - 1) * 2.4f, 0, -7 - (i == 1 ? 1 : 0)), new WebFightKit.EnemyOptions { Stay = true }, ui.Markers);
+        scene.CreateObject("SceneReferences").AddComponent<SceneReferences>().gamePoints = new[] { point };
+        WebFightKit.PrewarmElements(scene, enemies.Length);
+        var director = scene.CreateObject("DeathDirector").AddComponent<DeathDirector>();
+        director.kind = kind;
+        director.enemies = enemies;
+        _ = config;
+    }
+}
+
+/// <summary>In a preview: catches the thugs in the element's web, then kills them by it a moment later.</summary>
+public sealed class DeathDirector : Component
+{
+    public WebElementType kind;
+    public EnemyWebFighting[] enemies = Array.Empty<EnemyWebFighting>();
+    public float at = 1;
+    float _t;
+    bool _caught, _struck;
+
+    protected override void OnFrame()
+    {
+        _t += Time.DeltaTime;
+        var hero = FindFirst<CharacterShootingWebFighting>(true);
+        if (!_caught && _t >= at - 0.5f && hero != null)
+        {
+            _caught = true;
+            var config = FindFirst<ConfigWebFighting>(true);
+            if (config != null) hero.currentWebElement = config.webElements[(int)kind];
+            foreach (var e in enemies) e.ActivateWeb(null);
+        }
+        if (_struck || _t < at) return;
+        _struck = true;
+        var s = ElementalWebsSettings.Of(Runtime);
+        foreach (var e in enemies)
+        {
+            switch (kind)
+            {
+                case WebElementType.Lightning: e.DieLightning(s.lightningFx, s.lightningEnemyDieFx); break;
+                case WebElementType.Fire: e.DieFire(s.fireFx, s.fireEnemyDieFx); break;
+                case WebElementType.Frost: e.DieFrost(s.frostFx, s.frostEnemyDieFx); break;
+                case WebElementType.BlackHole: e.DieBlackHole(s.blackHoleFx); break;
+                default: e.DieWater(s.waterFx); break;
+            }
+        }
+    }
+}
