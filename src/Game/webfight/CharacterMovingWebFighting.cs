@@ -21,7 +21,6 @@ public sealed class CharacterMovingWebFighting : Component
     WebFightingProgressSlider? _progressSlider;
 
     /// <summary>Shown while the hero waits for the tap that sends it to the next point.</summary>
-    public GameObject? _flyTip;
 
     public bool IsFinished { get; private set; }
 
@@ -135,7 +134,7 @@ public sealed class CharacterMovingWebFighting : Component
                     goto case 1;
                 case 1:
                     if (hero != null) hero.isJumping = true;
-                    if (!m.StartScreenUp) m._flyTip?.SetActive(true);
+                    if (!m.StartScreenUp) m.FindFirst<EnemiesTipsManager>(true)?.ActivateFlyTip();
                     _next.jumpCrosshair?.Show(true);
                     goto case 2;
                 case 2:
@@ -146,7 +145,6 @@ public sealed class CharacterMovingWebFighting : Component
                     m.Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.7f / m.ShootSpeed);
                     m._animator?.SetTrigger("fly");
                     m._animator?.SetBool("flying", true);
-                    m._flyTip?.SetActive(false);
                     _next.jumpCrosshair?.Show(false);
                     return Next(3, Wait.Seconds(0.8f / m.ShootSpeed), ref wait);
                 case 3:

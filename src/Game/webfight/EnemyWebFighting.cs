@@ -19,7 +19,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     protected RigidBody[] _rigidbodies = Array.Empty<RigidBody>();
     protected MeshRenderer[] _skinnedMeshRenderers = Array.Empty<MeshRenderer>();
     protected CharacterShootingWebFighting? _character;
-    bool _isAttacked;
+    protected bool _isAttacked;
     protected bool _isActivated;
     protected float _movementSpeed;
     public EnemyPistol? _pistol;
@@ -36,7 +36,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     protected GlobalConfig? _globalConfig;
     float _shootTimer;
     bool _isShooted;
-    Vector3 _startPosition;
+    protected Vector3 _startPosition;
     WebShooter? _webShooter;
     public WebElementType webToKillType;
     bool _evadeOpen;
@@ -72,13 +72,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     {
         _config = FindFirst<ConfigWebFighting>(true);
         _character = FindFirst<CharacterShootingWebFighting>(true);
-        var renderers = new List<MeshRenderer>();
-        GameObject.GetComponentsInChildren(renderers);
-        _skinnedMeshRenderers = renderers.ToArray();
-        // Bodies held out of the simulation until the ragdoll are part of it too.
-        var bodies = new List<RigidBody>();
-        GameObject.GetComponentsInChildren(bodies);
-        _rigidbodies = bodies.ToArray();
+        CollectParts();
         _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
         _startPosition = Transform.Position;
 
@@ -109,6 +103,20 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         }
         else _enableWeakness = false;
         if (!weaknessShown) _weaknessMarkerCanvas?.SetActive(false);
+    }
+
+    /// <summary>The body parts to draw dead or dissolve, and the bodies the ragdoll falls with.</summary>
+    protected void CollectParts()
+    {
+        var renderers = new List<MeshRenderer>();
+        GameObject.GetComponentsInChildren(renderers);
+        // The web cocoon and its glow are not the body.
+        renderers.RemoveAll(r => IsPartOf(r, web));
+        _skinnedMeshRenderers = renderers.ToArray();
+        // Bodies held out of the simulation until the ragdoll are part of it too.
+        var bodies = new List<RigidBody>();
+        GameObject.GetComponentsInChildren(bodies);
+        _rigidbodies = bodies.ToArray();
     }
 
     /// <summary>The element kinds the player can use now, in configuration order.</summary>
@@ -161,7 +169,14 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
             }
             return;
         }
-        if (_stay || _character == null) return;
+        if (_stay) return;
+        Walk();
+    }
+
+    /// <summary>Walks at the hero; within reach, punches once and the level is lost.</summary>
+    protected void Walk()
+    {
+        if (_character == null) return;
         var target = _character.Transform.Position;
         float reach = _config?.distanceToAttackCharacter ?? 2;
         if (Vector3.Distance(Transform.Position, target) > reach)
@@ -286,7 +301,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         _isShooted = false;
     }
 
-    public void Stop() => animator?.SetBool("walking", false);
+    public virtual void Stop() => animator?.SetBool("walking", false);
 
     /// <summary>A web hit: the enemy freezes in a cocoon and breaks free after a while.</summary>
     public virtual void ActivateWeb(WebShooter? webShooter)
@@ -298,9 +313,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         if (web != null)
         {
             var element = _character?.currentWebElement ?? default;
-            Tint(web, element.webColor);
-            int n = Math.Min(5, web.Transform.ChildCount);
-            for (int i = 0; i < n; i++) Tint(web.Transform.GetChild(i).GameObject, element.webColor);
+            TintCocoon(element.webColor);
             web.GetComponent<WebEnemy>()?.ActivateWebFx(element.webElementType);
             web.SetActive(true);
         }
@@ -308,7 +321,16 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         StartSequence(_breakWeb.Get(), BreakWebName);
     }
 
-    const string BreakWebName = "BreakWeb";
+    protected const string BreakWebName = "BreakWeb";
+
+    /// <summary>The cocoon and its first five splats take the web's colour.</summary>
+    protected void TintCocoon(Color color)
+    {
+        if (web == null) return;
+        Tint(web, color);
+        int n = Math.Min(5, web.Transform.ChildCount);
+        for (int i = 0; i < n; i++) Tint(web.Transform.GetChild(i).GameObject, color);
+    }
 
     static void Tint(GameObject go, Color c)
     {
@@ -357,7 +379,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         isDead = true;
     }
 
-    static bool IsPartOf(Component c, GameObject? root) => root != null && c.Transform.IsChildOf(root.Transform);
+    protected static bool IsPartOf(Component c, GameObject? root) => root != null && c.Transform.IsChildOf(root.Transform);
 
     public virtual void Retry()
     {

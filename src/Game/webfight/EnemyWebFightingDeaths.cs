@@ -60,7 +60,7 @@ public partial class EnemyWebFighting
     }
 
     /// <summary>The ragdoll takes the body: bodies into the simulation, the standing collider out, the animator off.</summary>
-    void GoLimp()
+    protected void GoLimp()
     {
         if (_hitCollider != null) _hitCollider.Enabled = false;
         // Bodies first, so each collider joins its own bone's body straight away.
@@ -88,7 +88,7 @@ public partial class EnemyWebFighting
         }
     }
 
-    void PutDeadMaterial()
+    protected void PutDeadMaterial()
     {
         if (_deadMaterial == null) return;
         for (int i = 0; i < _skinnedMeshRenderers.Length; i++)

@@ -28,6 +28,7 @@ public sealed class WebFightAutoplayer : Component
     readonly List<Box> _boxes = new(16);
     readonly List<Prop> _props = new(16);
     readonly List<TieAnchor> _anchors = new();
+    BossWebFighting? _boss;
 
     public int Taps { get; private set; }
     public string LastAction { get; private set; } = "";
@@ -107,15 +108,22 @@ public sealed class WebFightAutoplayer : Component
 
         if (hero.IsPullingProp)
         {
-            var target = NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
+            CollectAlive();
+            EnemyWebFighting? target = _boss != null && Visible(_boss.GameObject, Aim(_boss)) ? _boss : null;
+            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
             if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
             return;
         }
 
         if (!hero.Enabled || !hero.canShoot) return;
         CollectAlive();
-        if (_alive.Count == 0) return;
         var heroPos = hero.Transform.Position;
+        // The boss comes last, unless it is already close: web balls, and a crate or barrel when one is to hand.
+        if (_boss != null && (_alive.Count == 0 || Vector3.Distance(_boss.Transform.Position, heroPos) < BossRush))
+        {
+            if (AttackBoss(_boss, heroPos)) return;
+        }
+        if (_alive.Count == 0) return;
         // How near a walker may come before it is the only thing that matters: the time two ends take.
         float urgentRange = (_config?.distanceToAttackCharacter ?? 2) + (_config?.enemiesMovementSpeed ?? 1) * 4.5f;
         var urgent = NearestAlive(heroPos, uncaughtOnly: false, maxDistance: urgentRange, walkersOnly: true);
@@ -172,12 +180,34 @@ public sealed class WebFightAutoplayer : Component
         return i < refs.gamePoints.Length ? refs.gamePoints[i] : null;
     }
 
+    /// <summary>The living enemies of the current point; a living boss is kept apart in <see cref="_boss"/>.</summary>
     void CollectAlive()
     {
         _alive.Clear();
+        _boss = null;
         var point = _route?.currentGamePoint;
         if (point == null) return;
-        foreach (var e in point.enemies) if (!e.isDead && e.IsActiveAndEnabled) _alive.Add(e);
+        foreach (var e in point.enemies)
+        {
+            if (e.isDead || !e.IsActiveAndEnabled) continue;
+            if (e is BossWebFighting b) _boss ??= b;
+            else _alive.Add(e);
+        }
+    }
+
+    /// <summary>How near the boss may come before it goes first.</summary>
+    public const float BossRush = 6;
+
+    bool AttackBoss(BossWebFighting boss, Vector3 heroPos)
+    {
+        float d = Vector3.Distance(boss.Transform.Position, heroPos);
+        if (d < ThrowRange && !ShotComing(2.6f))
+        {
+            var thing = PickThrowable(heroPos, boss);
+            if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return true; }
+        }
+        if (TapEnemy(boss, "web boss")) { _wait = 0.5f; return true; }
+        return false;
     }
 
     EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false)
@@ -203,12 +233,12 @@ public sealed class WebFightAutoplayer : Component
         return end == null || end.Destroyed ? null : end.GameObject.GetComponentInParent<EnemyWebFighting>(true);
     }
 
-    Component? PickThrowable(Vector3 heroPos)
+    Component? PickThrowable(Vector3 heroPos, BossWebFighting? boss = null)
     {
         var point = _route?.currentGamePoint;
         if (point == null) return null;
         // A throw is worth it when an enemy stands within reach of the hero.
-        int near = 0;
+        int near = boss != null && Vector3.Distance(boss.Transform.Position, heroPos) < ThrowRange ? 1 : 0;
         foreach (var e in _alive)
             if (Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
         if (near == 0) return null;
@@ -361,7 +391,7 @@ public sealed class WebFightAutoplayer : Component
 
     // The log line of each action, made once: the actions are a handful of fixed words.
     static readonly Dictionary<string, string> Lines = MakeLines(
-        "retry", "dodge", "start", "swing", "throw", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
+        "retry", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
         "pull prop", "No thanks", "Get skin", "Add progress", "Video", "Continue");
 
     static Dictionary<string, string> MakeLines(params string[] actions)

@@ -241,7 +241,7 @@ public static class WebFightKit
 
     public sealed class EnemyOptions
     {
-        public bool Pistol, Stay, Weakness;
+        public bool Pistol, Stay, Weakness, Boss;
         public bool RandomWeakness = true;
         public WebElementType WeaknessType;
         public float Yaw = 180;
@@ -258,7 +258,8 @@ public static class WebFightKit
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
         var scene = parent.GameObject.Scene;
-        var root = scene.CreateObject(o.Pistol ? "PistolEnemy" : "Enemy", parent);
+        if (o.Boss) o = new EnemyOptions { Boss = true, Stay = o.Stay, Yaw = o.Yaw };
+        var root = scene.CreateObject(o.Boss ? "Boss" : o.Pistol ? "PistolEnemy" : "Enemy", parent);
         root.Transform.Position = position;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * Mathx.Deg2Rad);
         var carrier = root.AddComponent<RigidBody>();
@@ -266,24 +267,25 @@ public static class WebFightKit
         carrier.UseGravity = false;
         var crowd = root.AddComponent<SphereCollider>();
         crowd.IsTrigger = true;
-        crowd.Radius = 0.7f;
+        crowd.Radius = o.Boss ? 1.0f : 0.7f;
         crowd.Center = new Vector3(0, 1, 0);
 
-        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
-            variant: VariantAt(position));
+        var kind = o.Boss ? EnemyKind.Boss : o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker;
+        var rig = Characters.BuildEnemy(scene, root.Transform, kind, ragdoll: true, variant: VariantAt(position));
 
         // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
         // simulation only when it falls.
         var hit = root.AddComponent<CapsuleCollider>();
-        hit.Radius = 0.42f;
-        hit.Height = 1.9f;
-        hit.Center = new Vector3(0, 0.95f, 0);
+        float scale = o.Boss ? ThugKits.BossScale : 1;
+        hit.Radius = (o.Boss ? 0.55f : 0.42f) * scale;
+        hit.Height = 1.9f * scale;
+        hit.Center = new Vector3(0, 0.95f * scale, 0);
         var ragdollColliders = new List<Collider>();
         rig.Root.GetComponentsInChildren(ragdollColliders, includeInactive: true);
         foreach (var c in ragdollColliders) c.Enabled = false;
         foreach (var b in rig.Rig.Bodies) b.Enabled = false;
 
-        var e = root.AddComponent<EnemyWebFighting>();
+        EnemyWebFighting e = o.Boss ? root.AddComponent<BossWebFighting>() : root.AddComponent<EnemyWebFighting>();
         e._hitCollider = hit;
         e._ragdollColliders = ragdollColliders.ToArray();
         e.animator = rig.Animator;
@@ -531,7 +533,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -330), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;

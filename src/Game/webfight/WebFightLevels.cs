@@ -50,6 +50,8 @@ public static class WebFightLevels
         public WebFightKit.LevelUi Ui = null!;
         public GamePoint[] Points = Array.Empty<GamePoint>();
         public WinLoseManagerWebFighting Outcome = null!;
+        public WebFightHud.Tips Tips = null!;
+        public ElementalWebList Selector = null!;
     }
 
     public static Built Build(Scene scene, LevelFile level)
@@ -78,8 +80,9 @@ public static class WebFightLevels
         var camera = WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
         built.Ui = WebFightKit.Ui(scene, level.Title);
         WebFightKit.Global(scene);
-        built.Hero.Shooting._tipEvade = built.Ui.EvadeTip;
-        built.Hero.Moving._flyTip = built.Ui.FlyTip;
+        built.Tips = WebFightHud.BuildTips(scene, built.Ui);
+        built.Selector = WebFightHud.BuildSelector(scene, built.Ui);
+        WebFightHud.BuildTutor(built.Ui);
 
         var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
         built.Outcome = outcome.Manager;
@@ -92,12 +95,15 @@ public static class WebFightLevels
             var cross = p.Crosshair ?? p.Landing + new Vector3(0, 4.5f, -2);
             var gp = WebFightKit.Point(route, "GamePoint" + i, p.Landing, cross);
             foreach (var e in p.Enemies)
-                WebFightKit.Enemy(gp.Transform, e.At, new WebFightKit.EnemyOptions
+            {
+                var enemy = WebFightKit.Enemy(gp.Transform, e.At, new WebFightKit.EnemyOptions
                 {
-                    Pistol = e.Kind == "pistol", Stay = e.Stay, Weakness = e.Weakness,
+                    Pistol = e.Kind == "pistol", Boss = e.Kind == "boss", Stay = e.Stay, Weakness = e.Weakness,
                     RandomWeakness = e.WeaknessType == null, WeaknessType = e.WeaknessType ?? WebElementType.Default,
                     Yaw = e.Yaw ?? 180,
                 }, built.Ui.Markers);
+                if (enemy is BossWebFighting boss) WebFightHud.BossBar(built.Ui, boss);
+            }
             foreach (var prop in p.Props) WebFightEnvironment.Thing(gp.Transform, prop);
             foreach (var c in p.Crates)
                 WebFightKit.Crate(gp.Transform, c.At, c.Kind switch { "explosive" => WebFightKit.CrateKind.Explosive, "breakable" => WebFightKit.CrateKind.Breakable, _ => WebFightKit.CrateKind.Plain });
@@ -114,6 +120,7 @@ public static class WebFightLevels
             foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
         }
         WebFightKit.PrewarmPools(scene, enemies, pistols, explosives, coins);
+        if (SaveData.Of(runtime).globalLevelNumber >= config.elementsActivateLevel) WebFightKit.PrewarmElements(scene, enemies);
         WebFightKit.PrepareTies(scene, points);
         // Web ends and splats stick to whatever they hit as its children: every solid thing keeps room for a few.
         var colliders = new List<Collider>();
