@@ -231,6 +231,10 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
 
     const string ShootName = "Shoot";
 
+    /// <summary>How fast the evade window's counter runs against <c>tipToJumpDuration</c>: a hundredth for each 60th of
+    /// a second, the window's length as it has always played at 60 frames a second, now at any frame rate.</summary>
+    public const float EvadeCountPerSecond = 0.6f;
+
     /// <summary>Opens the hero's evade window, waits out the dodge tap, fires and closes the window.</summary>
     sealed class ShootRoutine(EnemyWebFighting e) : Routine
     {
@@ -255,7 +259,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
                     _counter = 0;
                     return Waiting(ref wait);
                 case 1:
-                    _counter += 0.01f;
+                    _counter += e.Time.DeltaTime * EvadeCountPerSecond;
                     return Waiting(ref wait);
                 default:
                     var aim = _center != null ? _center.Transform.Position : _hero.Transform.Position + Vector3.UnitY;
@@ -267,11 +271,11 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
             }
         }
 
-        // The dodge window, in steps of a hundredth of a second, then the shot is taken.
+        // The dodge window, counted in game time each frame, then the shot is taken.
         bool Waiting(ref Wait wait)
         {
             var hero = _hero;
-            if (_counter < _window && !hero.isEvadedBullet) return Next(1, Wait.Seconds(0.01f), ref wait);
+            if (_counter < _window && !hero.isEvadedBullet) return Next(1, Wait.Frame, ref wait);
             _evaded = hero.isEvadedBullet;
             if (!_evaded) hero.evadeFailed = true;
             e.animator?.SetTrigger("shoot");
@@ -426,6 +430,19 @@ public sealed class Bullet : Component
 
     public Bullet() => _move = new(() => new MoveRoutine(this));
 
+    /// <summary>Harmless from now on, and gone at once.</summary>
+    public bool Disarmed { get; private set; }
+
+    public void Disarm()
+    {
+        Disarmed = true;
+        StopSequences();
+        Runtime.Tweens.Complete(Transform);
+        Destroy(GameObject);
+    }
+
+    protected override void OnRecycle() => Disarmed = false;
+
     public void Move(Vector3 target, float speed, bool evaded)
     {
         if (!float.IsFinite(speed) || speed <= 0)
@@ -455,7 +472,7 @@ public sealed class Bullet : Component
                 b.Transform.MoveTo(end, _time);
                 return Next(1, Wait.Seconds(_time), ref wait);
             }
-            if (!_evaded) b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            if (!_evaded && !b.Disarmed) b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
             b.Destroy(b.GameObject);
             return false;
         }

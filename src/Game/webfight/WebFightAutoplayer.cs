@@ -54,11 +54,16 @@ public sealed class WebFightAutoplayer : Component
 
         if (hero.IsDead)
         {
-            // Lost after all: take the lose screen's retry once no bullet is left in the air.
+            // Lost after all: once no bullet is left in the air, watch the video that buys the retry, or with none
+            // ready start the level again.
             var lose = FindFirst<LoseScreen>();
-            var retry = lose?.GameObject.Transform.Find("Retry")?.GameObject.GetComponent<RectTransform>();
-            _deadFor = retry != null && FindFirst<Bullet>() == null ? _deadFor + dt : 0;
-            if (_deadFor > 1.5f && TapScreen(Runtime.UI.CanvasToScreen(retry!.CanvasCenter), "retry")) _deadFor = 0;
+            var network = Runtime.Services.Get<IAdsSdk>() as LocalAdNetwork;
+            if (lose == null || (network != null && network.IsShowing) || FindFirst<Bullet>() != null) { _deadFor = 0; return; }
+            _deadFor += dt;
+            var retry = Pressable(lose.Transform, "Retry");
+            if (retry != null && _deadFor > 1.5f) { if (TapButton(retry, "retry")) _deadFor = -3; return; }
+            var again = Pressable(lose.Transform, "No thanks");
+            if (again != null && _deadFor > 4f && TapButton(again, "restart")) _deadFor = -3;
             return;
         }
 
@@ -379,6 +384,12 @@ public sealed class WebFightAutoplayer : Component
         return b != null && b.GameObject.ActiveInHierarchy && b.Enabled && b.Interactable ? b : null;
     }
 
+    bool TapButton(Button b, string what)
+    {
+        var rect = b.GetComponent<RectTransform>();
+        return rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), what);
+    }
+
     bool TapScreen(Vector2 p, string what)
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
@@ -391,7 +402,7 @@ public sealed class WebFightAutoplayer : Component
 
     // The log line of each action, made once: the actions are a handful of fixed words.
     static readonly Dictionary<string, string> Lines = MakeLines(
-        "retry", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
+        "retry", "restart", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
         "pull prop", "No thanks", "Get skin", "Add progress", "Video", "Continue");
 
     static Dictionary<string, string> MakeLines(params string[] actions)

@@ -90,12 +90,15 @@ public sealed class LevelPlayTests
         public readonly Log Log = Log.Capturing();
         public readonly Runtime Runtime;
         public readonly HeadlessHost Host;
-        public Game(string level, bool autoplay = true, float offset = 0)
+        public Game(string level, bool autoplay = true, float offset = 0, bool ads = false, int levelNumber = 1, bool videos = false)
         {
             Runtime = new Runtime(new RuntimeOptions { Log = Log, Offline = true });
             Host = new HeadlessHost(Runtime) { RecordTimings = false };
-            GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
+            GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay, AutoplayVideos = videos });
             SaveData.Of(Runtime).globalEnemiesDopSpeed = offset;
+            SaveData.Of(Runtime).globalLevelNumber = levelNumber;
+            // The local ad network, for the videos the retry and the web row offer.
+            if (ads) AdsManager.Start(Runtime);
             Runtime.Scenes.Load(level);
             Runtime.EndFrame();
         }
@@ -118,7 +121,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void At_a_high_difficulty_the_autoplayer_still_finishes_through_the_lose_screen()
     {
-        using var g = new Game("WebFight_05", offset: 1f);
+        using var g = new Game("WebFight_05", offset: 1f, ads: true);
         Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 240));
         var config = g.Runtime.FindFirst<ConfigWebFighting>()!;
         Assert.True(config.enemiesMovementSpeed >= 2f);
@@ -127,7 +130,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void An_undodged_bullet_loses_a_level_and_the_lose_screen_revives_the_hero_in_place()
     {
-        using var g = new Game("WebFight_03");
+        using var g = new Game("WebFight_03", ads: true);
         var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
         var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
         // Play to the gunmen of the second point, then stop dodging.
@@ -141,8 +144,12 @@ public sealed class LevelPlayTests
         Assert.True(lose.GameObject.ActiveInHierarchy);
         var landing = hero.Transform.Position;
 
-        var retry = lose.GameObject.Transform.Find("Retry")!.GameObject.GetComponent<RectTransform>()!;
+        // The retry plays a video first; the ads autoplayer closes it once it has paid.
+        var retryButton = lose.GameObject.Transform.Find("Retry")!.GameObject.GetComponent<Button>()!;
+        Assert.True(g.Until(() => retryButton.Enabled, 10));
+        var retry = retryButton.GetComponent<RectTransform>()!;
         ScriptedInput.Of(g.Runtime).Tap(g.Runtime.UI.CanvasToScreen(retry.CanvasCenter));
+        Assert.True(g.Until(() => !hero.IsDead, 15));
         g.Host.Run(3);
         Assert.False(hero.IsDead);
         Assert.True(hero.Enabled);
