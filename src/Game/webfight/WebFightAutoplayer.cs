@@ -92,6 +92,7 @@ public sealed class WebFightAutoplayer : Component
         _evadeSeen = 0;
 
         if (_wait > 0) { _wait -= dt; return; }
+        if (Runtime.Services.Get<IAdsSdk>() is LocalAdNetwork { IsShowing: true }) return;
 
         if (_start != null && _start.GameObject.ActiveInHierarchy)
         {
@@ -115,7 +116,8 @@ public sealed class WebFightAutoplayer : Component
         {
             CollectAlive();
             EnemyWebFighting? target = _boss != null && Visible(_boss.GameObject, Aim(_boss)) ? _boss : null;
-            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
+            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue, propKillable: true)
+                ?? NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
             if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
             return;
         }
@@ -146,7 +148,7 @@ public sealed class WebFightAutoplayer : Component
             float best = float.MaxValue;
             foreach (var e in _alive)
             {
-                if (e == held || e.isCatched) continue;
+                if (e == held || e.isCatched || !Dies(e, hero.currentWebElement.webElementType)) continue;
                 float d = Vector3.Distance(e.Transform.Position, heroPos);
                 if (d < best && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { best = d; partner = e; }
             }
@@ -161,20 +163,20 @@ public sealed class WebFightAutoplayer : Component
         // A caught walker this close stands in the way of every shot: tie it down when there is time, else wait.
         if (urgent != null && urgent.isCatched && Vector3.Distance(urgent.Transform.Position, heroPos) < 3.5f)
         {
-            if (!ShotComing(2.3f) && TapEnemy(urgent, "web enemy")) _wait = 0.6f;
+            if (!ShotComing(2.3f) && Attack(urgent, "web enemy")) _wait = 0.6f;
             return;
         }
         var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
         // No time for two ends before the next shot: catching the gunman pauses its charge.
-        if (gunman != null && ShotComing(2.3f) && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        if (gunman != null && ShotComing(2.3f) && Attack(gunman, "web gunman")) { _wait = 0.6f; return; }
         // Catching a caught walker again only restarts its timer; worth it only when the tie can follow.
-        if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && Attack(urgent, "web enemy")) { _wait = 0.6f; return; }
         if (urgent != null && ShotComing(2.3f)) return;
-        if (gunman != null && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        if (gunman != null && Attack(gunman, "web gunman")) { _wait = 0.6f; return; }
         var thing = ShotComing(2.6f) || urgent != null ? null : PickThrowable(heroPos);
         if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return; }
         var first = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue) ?? NearestAlive(heroPos, uncaughtOnly: false, maxDistance: float.MaxValue);
-        if (first != null && TapEnemy(first, "web enemy")) _wait = 0.6f;
+        if (first != null && Attack(first, "web enemy")) _wait = 0.6f;
     }
 
     GamePoint? NextPoint()
@@ -215,7 +217,9 @@ public sealed class WebFightAutoplayer : Component
         return false;
     }
 
-    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false)
+    bool PropKills(EnemyWebFighting e) => !e._enableWeakness || e.webToKillType == WebElementType.Default || FindFirst<GlobalConfig>(true)?.propsAndEnemiesKillWeakEnemies == true;
+
+    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false, bool propKillable = false)
     {
         CollectAlive();
         EnemyWebFighting? best = null;
@@ -224,6 +228,7 @@ public sealed class WebFightAutoplayer : Component
         {
             if (uncaughtOnly && e.isCatched) continue;
             if ((walkersOnly && e._enablePistol) || (pistolsOnly && !e._enablePistol)) continue;
+            if (propKillable && !PropKills(e)) continue;
             float d = Vector3.Distance(e.Transform.Position, from);
             // Walkers close in; they go first.
             if (!e._enablePistol && !walkersOnly) d -= 4;
@@ -245,7 +250,7 @@ public sealed class WebFightAutoplayer : Component
         // A throw is worth it when an enemy stands within reach of the hero.
         int near = boss != null && Vector3.Distance(boss.Transform.Position, heroPos) < ThrowRange ? 1 : 0;
         foreach (var e in _alive)
-            if (Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
+            if (PropKills(e) && Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
         if (near == 0) return null;
         _boxes.Clear();
         _props.Clear();
@@ -260,7 +265,7 @@ public sealed class WebFightAutoplayer : Component
         }
         foreach (var p in _props)
         {
-            if (near > bestScore && Throwable(p) && Visible(p.GameObject, p.Transform.Position)) { bestScore = near; best = p; }
+            if (near > bestScore && Throwable(p) && Visible(p.GameObject, ThingAim(p)) && ClearShot(p.GameObject, ThingAim(p))) { bestScore = near; best = p; }
         }
         return best;
     }
@@ -293,6 +298,50 @@ public sealed class WebFightAutoplayer : Component
         return hit.Transform.IsChildOf(target.Transform);
     }
 
+    /// <summary>Whether a web of this kind kills the enemy once both ends have landed.</summary>
+    static bool Dies(EnemyWebFighting e, WebElementType web) =>
+        !e._enableWeakness || (web == WebElementType.Default ? e.webToKillType == WebElementType.Default : e.webToKillType == web);
+
+    /// <summary>A fresh web at the enemy; first the web its weakness asks for, from the row (a tap of its own).</summary>
+    bool Attack(EnemyWebFighting e, string what)
+    {
+        var hero = _hero!;
+        if (e._enableWeakness && hero.currentWebElement.webElementType != e.webToKillType && hero.shotCount != 1)
+        {
+            if (!Visible(e.GameObject, Aim(e))) return false;
+            if (PickWeb(e.webToKillType)) { _wait = 0.4f; return true; }
+            return false;
+        }
+        return TapEnemy(e, what);
+    }
+
+    ElementalWebList? _row;
+
+    /// <summary>Taps the row to the web: an arrow when its tile is out of view, the tile when it is open, the tile's
+    /// video when it is offered and videos are on. False when the web cannot be had.</summary>
+    bool PickWeb(WebElementType type)
+    {
+        _row ??= FindFirst<ElementalWebList>(true);
+        var row = _row;
+        if (row == null || !row.GameObject.ActiveInHierarchy) return false;
+        var tile = row.Tile(type);
+        if (tile == null || tile._bgImage == null) return false;
+        var c = tile._bgImage.Rect.CanvasCenter;
+        if (c.X < 140 && row._leftArrow != null && row._leftArrow.ActiveInHierarchy) return TapRect(row._leftArrow, "web row left");
+        if (c.X > Canvas.ReferenceResolution.X - 140 && row._rightArrow != null && row._rightArrow.ActiveInHierarchy) return TapRect(row._rightArrow, "web row right");
+        if (!tile.IsLocked && !tile.OffersVideo) return TapScreen(Runtime.UI.CanvasToScreen(c), "pick web");
+        bool videos = Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true;
+        var pill = tile._rewardedButton;
+        if (videos && pill != null && pill.GameObject.ActiveInHierarchy && !pill.IsWaiting) return TapRect(pill.GameObject, "web video");
+        return false;
+    }
+
+    bool TapRect(GameObject o, string what)
+    {
+        var rect = o.GetComponent<RectTransform>();
+        return rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), what);
+    }
+
     bool TapEnemy(EnemyWebFighting e, string what) => Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e)) && TapScreen(ScreenOf(Aim(e)), what);
 
     /// <summary>True when nothing stands between the hero's hand and the point but the target itself.</summary>
@@ -322,7 +371,10 @@ public sealed class WebFightAutoplayer : Component
         return false;
     }
 
-    bool TapThing(Component c, string what) => TapScreen(ScreenOf(c.Transform.Position), what);
+    bool TapThing(Component c, string what) => TapScreen(ScreenOf(ThingAim(c)), what);
+
+    /// <summary>The middle of a prop or crate: a prop stands on its own base, a crate's position is its middle.</summary>
+    static Vector3 ThingAim(Component c) => c is Prop ? c.Transform.Position + new Vector3(0, 0.45f, 0) : c.Transform.Position;
 
     bool TapAnchor(EnemyWebFighting? held, string what)
     {
@@ -402,7 +454,7 @@ public sealed class WebFightAutoplayer : Component
 
     // The log line of each action, made once: the actions are a handful of fixed words.
     static readonly Dictionary<string, string> Lines = MakeLines(
-        "retry", "restart", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
+        "retry", "restart", "pick web", "web row left", "web row right", "web video", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
         "pull prop", "No thanks", "Get skin", "Add progress", "Video", "Continue");
 
     static Dictionary<string, string> MakeLines(params string[] actions)

@@ -118,6 +118,46 @@ public sealed class LevelPlayTests
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
+    /// <summary>Far into the game, with the webs open and the thugs wearing weaknesses: the autoplayer picks each
+    /// thug's web from the row.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autoplayer_wins_every_shipped_level_with_weaknesses_through_the_web_row(string level)
+    {
+        using var g = new Game(level, levelNumber: 12);
+        Assert.True(g.Until(() => g.Log.Contains("level 12 completed"), 150), string.Join("\n", g.Log.Lines));
+        Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        var weak = new List<EnemyWebFighting>();
+        g.Runtime.FindAll(weak, true);
+        if (weak.Exists(e => e._enableWeakness && e.webToKillType != WebElementType.Default))
+            Assert.Contains("autoplay: pick web", g.Log.Lines);
+    }
+
+    [Fact]
+    public void A_boss_level_lost_is_retried_through_the_video_and_won()
+    {
+        using var g = new Game("WebFight_07", ads: true);
+        var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        var boss = g.Runtime.FindFirst<BossWebFighting>(true)!;
+        // Play to the boss, then let it walk in.
+        Assert.True(g.Until(() => route.currentGamePointNumber == 2 && hero.Enabled, 60));
+        var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
+        g.Runtime.Destroy(auto);
+        // Only the boss comes: its guards are down.
+        foreach (var e in route.currentGamePoint!.enemies) if (e != boss) e.EnableRagdoll(false, true);
+        Assert.True(g.Until(() => hero.IsDead, 60));
+        Assert.True(boss.IsAttacked);
+        int hp = boss.Hp;
+        g.Runtime.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
+        Assert.True(g.Until(() => g.Log.Contains("autoplay: retry"), 20));
+        Assert.True(g.Until(() => !hero.IsDead, 20));
+        // The boss is back where it started, with the health it had.
+        Assert.Equal(hp, boss.Hp);
+        Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 90), string.Join("\n", g.Log.Lines));
+        Assert.True(boss.isDead);
+    }
+
     [Fact]
     public void At_a_high_difficulty_the_autoplayer_still_finishes_through_the_lose_screen()
     {
