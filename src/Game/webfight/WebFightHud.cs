@@ -54,7 +54,7 @@ public static class WebFightHud
         var bossHand = UiBuilder.CreateImage(bossTipRect.Transform, "Hand", new Vector2(40, -80), new Vector2(150, 150), Color.White, Sprites.Hand);
         bossHand.RaycastTarget = false;
         bossHand.GameObject.AddComponent<TipPulse>();
-        var use = UiBuilder.CreateImage(play, "UseObjectsTip", new Vector2(0, -520), new Vector2(780, 110), Ink.WithAlpha(0.9f), null, 55);
+        var use = UiBuilder.CreateImage(play, "UseObjectsTip", new Vector2(0, 420), new Vector2(780, 110), Ink.WithAlpha(0.9f), null, 55);
         use.RaycastTarget = false;
         Caption(use.Transform, "Label", "THROW CRATES AT THE BOSS!", 48, Vector2.Zero, new Vector2(740, 100)).Color = Gold;
         use.GameObject.SetActive(false);
@@ -100,11 +100,12 @@ public static class WebFightHud
         if (img != null) img.RaycastTarget = false;
     }
 
-    /// <summary>The row of web tiles along the bottom with its two arrows; hidden before the webs open.</summary>
+    /// <summary>The row of web tiles along the bottom, clear of the banner strip, with its two arrows; hidden before the
+    /// webs open.</summary>
     public static ElementalWebList BuildSelector(Scene scene, WebFightKit.LevelUi ui)
     {
         var play = ui.PlayScreen.Transform;
-        var rowRoot = UiBuilder.CreateRect(play, "ElementalWebList", new Vector2(0, -800), new Vector2(1080, 260));
+        var rowRoot = UiBuilder.CreateRect(play, "ElementalWebList", new Vector2(0, -640), new Vector2(1080, 260));
         var list = rowRoot.GameObject.AddComponent<ElementalWebList>();
         var elements = UiBuilder.CreateRect(rowRoot.Transform, "Elements", Vector2.Zero, new Vector2(10, 10));
         list._elements = elements.Transform;
@@ -179,7 +180,7 @@ public static class WebFightHud
     /// <summary>The elemental tutorial card: what the row does, with the five element badges.</summary>
     public static WebElementTutor BuildTutor(WebFightKit.LevelUi ui)
     {
-        var card = UiBuilder.CreateImage(ui.PlayScreen.Transform, "WebElementTutor", new Vector2(0, -560), new Vector2(940, 250), Ink.WithAlpha(0.9f), null, 48);
+        var card = UiBuilder.CreateImage(ui.PlayScreen.Transform, "WebElementTutor", new Vector2(0, -270), new Vector2(940, 250), Ink.WithAlpha(0.9f), null, 48);
         card.RaycastTarget = false;
         Caption(card.Transform, "Title", "ELEMENTAL WEBS!", 54, new Vector2(0, 78), new Vector2(880, 70)).Color = Gold;
         Caption(card.Transform, "Text", "Pick a web below. Match the badge over a thug!", 36, new Vector2(0, 18), new Vector2(900, 50)).Color = Color.White;

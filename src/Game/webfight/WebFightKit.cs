@@ -533,7 +533,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -330), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -430), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;

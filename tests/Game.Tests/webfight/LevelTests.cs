@@ -134,6 +134,28 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void With_videos_on_the_autoplayer_tries_a_locked_web_that_a_weakness_asks_for()
+    {
+        using var g = new Game("WebFight_08", levelNumber: 9, ads: true, videos: true);
+        g.Host.Run(2);
+        // A thug of the first point pinned to water, which opens at level 17 and can be tried by video.
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        var refs = g.Runtime.FindFirst<SceneReferences>()!;
+        var thug = refs.gamePoints[0].enemies[0];
+        Assert.True(thug._enableWeakness);
+        thug.webToKillType = WebElementType.Water;
+        var water = g.Runtime.FindFirst<ElementalWebList>()!.Tile(WebElementType.Water)!;
+        Assert.True(water.IsLocked);
+        Assert.Equal("TRY", water._rvText!.Content);
+        Assert.True(g.Until(() => g.Log.Contains("autoplay: web video"), 30), string.Join("\n", g.Log.Lines));
+        Assert.True(g.Until(() => thug.isDead, 30), string.Join("\n", g.Log.Lines));
+        Assert.True(SaveData.Of(g.Runtime).globalElementsForRvOpened[5]);
+        Assert.True(g.Until(() => g.Log.Contains("level 9 completed"), 120));
+        // The trial ends with the win, when the reward screen comes up.
+        Assert.True(g.Until(() => !SaveData.Of(g.Runtime).globalElementsForRvOpened[5], 6));
+    }
+
+    [Fact]
     public void A_boss_level_lost_is_retried_through_the_video_and_won()
     {
         using var g = new Game("WebFight_07", ads: true);
