@@ -10,6 +10,7 @@ public static class WebFightPreview
 {
     public const string DeathPrefix = "Preview.Death.";
     public const string LevelPrefix = "Preview.Level.";
+    public const string TieScene = "Preview.Tie";
     /// <summary>The level number a level preview plays at.</summary>
     public const int PreviewLevelNumber = 9;
 
@@ -20,6 +21,7 @@ public static class WebFightPreview
             var kind = (WebElementType)i;
             runtime.Scenes.Register(DeathPrefix + kind, s => BuildDeath(s, kind));
         }
+        runtime.Scenes.Register(TieScene, BuildTie);
         foreach (var level in levels)
         {
             var l = level;
@@ -33,6 +35,22 @@ public static class WebFightPreview
 
     static void BuildDeath(Scene scene, WebElementType kind)
     {
+        var (enemies, _) = Street(scene, 3, 2.4f);
+        WebFightKit.PrewarmElements(scene, enemies.Length);
+        var director = scene.CreateObject("DeathDirector").AddComponent<DeathDirector>();
+        director.kind = kind;
+        director.enemies = enemies;
+    }
+
+    /// <summary>Two thugs far apart, tied to each other by taps on them, as a player would.</summary>
+    static void BuildTie(Scene scene)
+    {
+        var (enemies, _) = Street(scene, 2, 6f);
+        scene.CreateObject("TieDirector").AddComponent<TieDirector>().enemies = enemies;
+    }
+
+    static (EnemyWebFighting[], WebFightKit.LevelUi) Street(Scene scene, int count, float spacing)
+    {
         var env = new LevelFile.EnvironmentDef { Sky = "dusk" };
         env.Lamps.Add(new Vector3(-7.5f, 0, -6));
         env.Lamps.Add(new Vector3(7.5f, 0, -10));
@@ -45,15 +63,31 @@ public static class WebFightPreview
         ui.StartScreenObject.SetActive(false);
         WebFightKit.Global(scene);
         var point = WebFightKit.Point(scene.CreateObject("Route").Transform, "GamePoint0", Vector3.Zero, new Vector3(0, 4, -2));
-        var enemies = new EnemyWebFighting[3];
+        var enemies = new EnemyWebFighting[count];
         for (int i = 0; i < enemies.Length; i++)
-            enemies[i] = WebFightKit.Enemy(point.Transform, new Vector3((i - 1) * 2.4f, 0, -7 - (i == 1 ? 1 : 0)), new WebFightKit.EnemyOptions { Stay = true }, ui.Markers);
+            enemies[i] = WebFightKit.Enemy(point.Transform, new Vector3((i - (count - 1) / 2f) * spacing, 0, -7 - (i == 1 ? 1 : 0)), new WebFightKit.EnemyOptions { Stay = true }, ui.Markers);
         scene.CreateObject("SceneReferences").AddComponent<SceneReferences>().gamePoints = new[] { point };
-        WebFightKit.PrewarmElements(scene, enemies.Length);
-        var director = scene.CreateObject("DeathDirector").AddComponent<DeathDirector>();
-        director.kind = kind;
-        director.enemies = enemies;
+        WebFightKit.PrewarmPools(scene, count, 0, 0);
         _ = config;
+        return (enemies, ui);
+    }
+}
+
+/// <summary>In a preview: taps one thug, then the other, so the web ties them.</summary>
+public sealed class TieDirector : Component
+{
+    public EnemyWebFighting[] enemies = Array.Empty<EnemyWebFighting>();
+    float _t;
+    int _taps;
+
+    protected override void OnFrame()
+    {
+        _t += Time.DeltaTime;
+        var cam = Runtime.Rendering.MainCamera;
+        if (cam == null || _taps >= enemies.Length || _t < 0.6f + 1.4f * _taps) return;
+        var e = enemies[_taps++];
+        var s = cam.WorldToScreenPoint(e.Transform.Position + new Vector3(0, 1.2f, 0));
+        ScriptedInput.Of(Runtime).Tap(new System.Numerics.Vector2(s.X, s.Y));
     }
 }
 
