@@ -17,6 +17,7 @@ public static class ElementEffects
     {
         Flash(root, new Color(0.75f, 0.9f, 1f), 3.2f);
         var arcs = root.AddComponent<LightningArcs>();
+        arcs.Build();
         arcs.radius = 1.1f;
         arcs.lift = new Vector3(0, 0.5f, 0);
         arcs.color = Color.Hex(0x5FC4FF);
@@ -254,11 +255,12 @@ public sealed class LightningArcs : Component
     readonly LineRenderer[] _arcs = new LineRenderer[ArcCount];
     float _age, _rebend;
 
-    protected override void OnCreate()
+    /// <summary>Makes the arcs' lines; called where the effect is built, so a pooled copy comes out with them.</summary>
+    public void Build()
     {
         for (int i = 0; i < ArcCount; i++)
         {
-            var go = Runtime.CreateObject("Arc" + i, Transform);
+            var go = GameObject.Runtime.CreateObject("Arc" + i, Transform);
             var lr = go.AddComponent<LineRenderer>();
             lr.Material = WebFightArt.Mat("fx.arc", Color.Hex(0x7FD4FF), Color.Hex(0x3F9FFF), unlit: true);
             lr.Reserve(ArcPoints);

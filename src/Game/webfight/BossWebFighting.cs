@@ -169,9 +169,10 @@ public sealed class BossHpWebFighting : Component
     public Slider? _sliderRed;
     public Slider? _sliderWhite;
     ConfigWebFighting? _config;
-    readonly RoutinePool<MoveSlidersRoutine> _move;
+    // One run at a time: a hit during the white layer's wait starts it again, towards the newest health.
+    readonly MoveSlidersRoutine _move;
 
-    public BossHpWebFighting() => _move = new(() => new MoveSlidersRoutine(this));
+    public BossHpWebFighting() => _move = new MoveSlidersRoutine(this);
 
     public int Hp => _hp;
 
@@ -200,7 +201,7 @@ public sealed class BossHpWebFighting : Component
     public void TakeDamage(int dmg)
     {
         _hp -= dmg;
-        StartSequence(_move.Get(), "MoveSliders");
+        StartSequence(_move, "MoveSliders");
         if (_hp > 0) return;
         _hpCanvas?.SetActive(false);
         _bossWebFighting?.Die();

@@ -44,11 +44,11 @@ public sealed class EnemiesTipsManager : Component
 
     /// <summary>The straight-line nearest candidate to the hero, in scene order; a tie keeps the earlier one. Dead
     /// enemies and breaking boxes never count.</summary>
-    public static int Nearest<T>(Vector3 from, T[] candidates, Func<T, bool> skip, Func<T, Vector3> position)
+    public static int Nearest<T>(Vector3 from, IReadOnlyList<T> candidates, Func<T, bool> skip, Func<T, Vector3> position)
     {
         int best = -1;
         float bestD = 100000;
-        for (int i = 0; i < candidates.Length; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (c == null || skip(c)) continue;
@@ -120,8 +120,9 @@ public sealed class TipBoss : Component
 {
     public GameObject? _useObjectsTip;
     CharacterMovingWebFighting? _character;
-    BossWebFighting[] _bosses = Array.Empty<BossWebFighting>();
-    Box[] _props = Array.Empty<Box>();
+    // Filled when the hint first shows, mid-fight: made with the hint, so that takes nothing new.
+    readonly List<BossWebFighting> _bosses = new(4);
+    readonly List<Box> _props = new(32);
     Transform? _closestEnemyCenter;
     Transform? _closestProp;
     RectTransform? _rect;
@@ -135,12 +136,8 @@ public sealed class TipBoss : Component
     protected override void OnCreate()
     {
         _character = FindFirst<CharacterMovingWebFighting>(true);
-        var bosses = new List<BossWebFighting>();
-        Runtime.FindAll(bosses, true);
-        _bosses = bosses.ToArray();
-        var boxes = new List<Box>();
-        Runtime.FindAll(boxes, true);
-        _props = boxes.ToArray();
+        Runtime.FindAll(_bosses, true);
+        Runtime.FindAll(_props, true);
         _rect = GetComponent<RectTransform>();
     }
 
@@ -153,7 +150,7 @@ public sealed class TipBoss : Component
         if (p >= 0) _closestProp = _props[p].Transform;
         PlaceAt(_closestProp);
         _useObjectsTip?.SetActive(true);
-        for (int i = 0; i < _bosses.Length; i++) _bosses[i].tipUseObject = _useObjectsTip;
+        for (int i = 0; i < _bosses.Count; i++) _bosses[i].tipUseObject = _useObjectsTip;
         StartSequence(_tip.Get(), "Tip");
     }
 

@@ -48,6 +48,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     {
         _shoot = new(() => new ShootRoutine(this));
         _breakWeb = new(() => new BreakWebRoutine(this));
+        MakeDeaths();
     }
 
     public bool IsActivated => _isActivated;

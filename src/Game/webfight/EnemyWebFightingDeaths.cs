@@ -14,8 +14,15 @@ public partial class EnemyWebFighting
     /// <summary>How far from the entry portal the exit portal may open, along x and along z.</summary>
     public const float PortalSpread = 2f;
 
-    RoutinePool<DyingRoutine>? _dying;
-    RoutinePool<DyingBlackHoleRoutine>? _dyingBlackHole;
+    // Made with the enemy, so a death mid-fight takes nothing new.
+    RoutinePool<DyingRoutine> _dying = null!;
+    RoutinePool<DyingBlackHoleRoutine> _dyingBlackHole = null!;
+
+    void MakeDeaths()
+    {
+        _dying = new(() => new DyingRoutine(this));
+        _dyingBlackHole = new(() => new DyingBlackHoleRoutine(this));
+    }
 
     public virtual void DieLightning(Template? explosionFxPrefab, Template? dieFxPrefab) => StartDying(WebElementType.Lightning, explosionFxPrefab, dieFxPrefab);
     public virtual void DieFire(Template? explosionFxPrefab, Template? dieFxPrefab) => StartDying(WebElementType.Fire, explosionFxPrefab, dieFxPrefab);
@@ -27,7 +34,6 @@ public partial class EnemyWebFighting
         if (!PassesWeakness(WebElementType.BlackHole)) return;
         StopSequences();
         ReleaseEvade();
-        _dyingBlackHole ??= new(() => new DyingBlackHoleRoutine(this));
         StartSequence(_dyingBlackHole.Get().With(portalFxPrefab), "DyingBlackHole");
     }
 
@@ -39,7 +45,6 @@ public partial class EnemyWebFighting
         if (!PassesWeakness(kind)) return;
         StopSequences();
         ReleaseEvade();
-        _dying ??= new(() => new DyingRoutine(this));
         StartSequence(_dying.Get().With(kind, explosion, die), DyingName(kind));
     }
 

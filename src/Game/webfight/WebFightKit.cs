@@ -60,6 +60,16 @@ public static class WebFightKit
         if (s.blackHoleFx != null) pools.Prewarm(s.blackHoleFx, 2 * blasts, scene);
         foreach (var t in new[] { s.lightningEnemyDieFx, s.fireEnemyDieFx, s.frostEnemyDieFx })
             if (t != null) pools.Prewarm(t, parts, scene);
+        // A body part's surface is measured the first time particles come off it: measured now instead.
+        var found = new List<EnemyWebFighting>();
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var e in found)
+        {
+            renderers.Clear();
+            e.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers) _ = r.Mesh?.Sampler;
+        }
     }
 
     /// <summary>Created after the hero, so it dresses the hero in the saved look when the scene goes live.</summary>
@@ -304,6 +314,9 @@ public static class WebFightKit
         glow._waterFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Water));
         // Web ends that catch the enemy sit in the cocoon.
         e.web.Transform.ReserveChildren(e.web.Transform.ChildCount + 8);
+        // A dissolving death puts one effect per body part under the rig.
+        var rigRoot = rig.Animator.Transform;
+        rigRoot.ReserveChildren(rigRoot.ChildCount + rig.Renderers.Count + 4);
         // The cocoon takes the web's colour when it is shown: its materials of its own are made now.
         _ = rig.Cocoon.Wrap.Material;
         for (int i = 0; i < rig.Cocoon.Splats.Count; i++) _ = rig.Cocoon.Splats[i].Material;

@@ -120,6 +120,10 @@ public static class WebFightLevels
             foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
         }
         WebFightKit.PrewarmPools(scene, enemies, pistols, explosives, coins);
+        int bosses = 0;
+        foreach (var p in level.Points) foreach (var e in p.Enemies) if (e.Kind == "boss") bosses++;
+        // Web balls: the ones that hit a boss go back; a few that miss stay stuck where they hit.
+        if (bosses > 0) runtime.Pools.Prewarm(WebFightKit.WebBall, 8 + 16 * bosses, scene);
         if (SaveData.Of(runtime).globalLevelNumber >= config.elementsActivateLevel) WebFightKit.PrewarmElements(scene, enemies);
         WebFightKit.PrepareTies(scene, points);
         // Web ends and splats stick to whatever they hit as its children: every solid thing keeps room for a few.
