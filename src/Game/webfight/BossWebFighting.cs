@@ -201,6 +201,7 @@ public sealed class BossHpWebFighting : Component
     public void TakeDamage(int dmg)
     {
         _hp -= dmg;
+        GameSounds.Play(Runtime, GameSound.BossHit);
         StartSequence(_move, "MoveSliders");
         if (_hp > 0) return;
         _hpCanvas?.SetActive(false);

@@ -193,6 +193,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
             animator?.SetTrigger("punch");
             animator?.SetBool("walking", false);
             _movementSpeed = 0;
+            GameSounds.Play(Runtime, GameSound.Hit);
             FindFirst<WinLoseManagerWebFighting>(true)?.Lose(1);
         }
     }
@@ -375,6 +376,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     {
         bool propsKill = _globalConfig?.propsAndEnemiesKillWeakEnemies ?? false;
         if (_enableWeakness && webToKillType != WebElementType.Default && (!isProp || !propsKill)) return;
+        if (!isDead) GameSounds.Play(Runtime, GameSound.RagdollFall);
         StopSequences();
         ReleaseEvade();
         HideMarkers();
@@ -473,7 +475,11 @@ public sealed class Bullet : Component
                 b.Transform.MoveTo(end, _time);
                 return Next(1, Wait.Seconds(_time), ref wait);
             }
-            if (!_evaded && !b.Disarmed) b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            if (!_evaded && !b.Disarmed)
+            {
+                GameSounds.Play(b.Runtime, GameSound.Hit);
+                b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            }
             b.Destroy(b.GameObject);
             return false;
         }

@@ -110,6 +110,7 @@ public partial class EnemyWebFighting
     void Release(Template? explosion, Vector3 at)
     {
         GameObject? copy = explosion != null ? Spawn(explosion, at, Quaternion.Identity) : null;
+        GameSounds.Play(Runtime, GameSound.Hit);
         ResetHeroWeb();
         if (copy != null) Destroy(copy, ElementFxLife);
         HideMarkers();
@@ -195,6 +196,7 @@ public partial class EnemyWebFighting
                 case 0:
                     _p = e.AnimatorPosition + 0.1f * Vector3.UnitY;
                     _entry = _portal != null ? e.Spawn(_portal, _p, Quaternion.Identity) : null;
+                    GameSounds.Play(e.Runtime, GameSound.Hit);
                     _scale = e.Transform.LocalScale;
                     e.ResetHeroWeb();
                     return Next(1, Wait.Seconds(0.65f), ref wait);

@@ -77,6 +77,7 @@ public sealed class WebProjectile : Component
         if (_collider != null) _collider.Enabled = false;
         _rb.Velocity = Vector3.Zero;
         _rb.IsKinematic = true;
+        GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
         if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
@@ -194,6 +195,7 @@ public sealed class WebProjectile : Component
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
             if (_webShooter != null && !_webShooter.Destroyed) _webShooter.TieEnds();
+            GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);
         }
