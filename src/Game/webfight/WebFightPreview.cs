@@ -11,6 +11,7 @@ public static class WebFightPreview
     public const string DeathPrefix = "Preview.Death.";
     public const string LevelPrefix = "Preview.Level.";
     public const string TieScene = "Preview.Tie";
+    public const string BossScene = "Preview.Boss";
     /// <summary>The level number a level preview plays at.</summary>
     public const int PreviewLevelNumber = 9;
 
@@ -22,6 +23,7 @@ public static class WebFightPreview
             runtime.Scenes.Register(DeathPrefix + kind, s => BuildDeath(s, kind));
         }
         runtime.Scenes.Register(TieScene, BuildTie);
+        runtime.Scenes.Register(BossScene, BuildBoss);
         foreach (var level in levels)
         {
             var l = level;
@@ -49,6 +51,21 @@ public static class WebFightPreview
         scene.CreateObject("TieDirector").AddComponent<TieDirector>().enemies = enemies;
     }
 
+    /// <summary>A boss walking in with its bar, the task panel and the hint gliding from a crate to it.</summary>
+    static void BuildBoss(Scene scene)
+    {
+        var (_, ui) = Street(scene, 0, 0);
+        var point = scene.Roots.First(r => r.Name == "Route").Transform.GetChild(0).GameObject;
+        var config = scene.Roots.First(r => r.Name == "Config").GetComponent<ConfigWebFighting>()!;
+        config.bossesHp = 40;
+        config.bossesMovementSpeed = 0.4f;
+        var boss = (BossWebFighting)WebFightKit.Enemy(point.Transform, new Vector3(0, 0, -11), new WebFightKit.EnemyOptions { Boss = true }, ui.Markers);
+        WebFightHud.BossBar(ui, boss);
+        WebFightKit.Crate(point.Transform, new Vector3(2.6f, 0, -4), WebFightKit.CrateKind.Explosive);
+        WebFightHud.BuildTips(scene, ui);
+        scene.CreateObject("BossDirector").AddComponent<BossDirector>().boss = boss;
+    }
+
     static (EnemyWebFighting[], WebFightKit.LevelUi) Street(Scene scene, int count, float spacing)
     {
         var env = new LevelFile.EnvironmentDef { Sky = "dusk" };
@@ -70,6 +87,22 @@ public static class WebFightPreview
         WebFightKit.PrewarmPools(scene, count, 0, 0);
         _ = config;
         return (enemies, ui);
+    }
+}
+
+/// <summary>In a preview: wakes the boss, then hits it now and then so the bar's two layers show.</summary>
+public sealed class BossDirector : Component
+{
+    public BossWebFighting? boss;
+    float _t, _nextHit = 1.5f;
+    bool _woken;
+
+    protected override void OnFrame()
+    {
+        if (boss == null) return;
+        _t += Time.DeltaTime;
+        if (!_woken && _t > 0.3f) { _woken = true; boss.Activate(); }
+        if (_woken && _t > _nextHit && !boss.isDead) { _nextHit += 1.5f; boss.EnableRagdoll(false, true); }
     }
 }
 
