@@ -4,8 +4,8 @@ using Silkstrike.Game;
 
 namespace Silkstrike.Bench;
 
-/// <summary>The busiest shipped web-fighting level, played headless by the autoplayer from the start tap to the win;
-/// then a boss level the same way.</summary>
+/// <summary>A boss level, then the busiest shipped web-fighting level, each played headless by the autoplayer from the
+/// start tap to the win. The busiest level's line comes last, as it always has.</summary>
 static class LevelBench
 {
     const string Busiest = "WebFight_06", Boss = "WebFight_07";
@@ -13,19 +13,17 @@ static class LevelBench
 
     public static int Run()
     {
-        int busiest = Measure(Busiest, "level");
-        int boss = Measure(Boss, "level_boss");
+        // Two play-throughs of each level warm the code up first. The runtime compiles hot code again, optimised, only
+        // once no new code has been compiled for a moment; frames run back to back, so one play-through leaves part of
+        // the physics at its first, slow tiers, and which part varies from run to run.
+        for (int i = 0; i < 2; i++)
+        {
+            Play(Boss, "level_boss", out _, out _, out _, quiet: true);
+            Play(Busiest, "level", out _, out _, out _, quiet: true);
+        }
+        int boss = Play(Boss, "level_boss", out _, out _, out _, quiet: false);
+        int busiest = Play(Busiest, "level", out _, out _, out _, quiet: false);
         return busiest != 0 ? busiest : boss;
-    }
-
-    static int Measure(string level, string name)
-    {
-        // Two play-throughs warm the code up first. The runtime compiles hot code again, optimised, only once no new
-        // code has been compiled for a moment; frames run back to back, so one play-through leaves part of the physics
-        // at its first, slow tiers, and which part varies from run to run.
-        Play(level, name, out _, out _, out _, quiet: true);
-        Play(level, name, out _, out _, out _, quiet: true);
-        return Play(level, name, out var times, out var allocated, out int frames, quiet: false);
     }
 
     static int Play(string Level, string name, out List<double> times, out long allocated, out int frames, bool quiet)

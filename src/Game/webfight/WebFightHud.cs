@@ -180,7 +180,7 @@ public static class WebFightHud
     /// <summary>The elemental tutorial card: what the row does, with the five element badges.</summary>
     public static WebElementTutor BuildTutor(WebFightKit.LevelUi ui)
     {
-        var card = UiBuilder.CreateImage(ui.PlayScreen.Transform, "WebElementTutor", new Vector2(0, -270), new Vector2(940, 250), Ink.WithAlpha(0.9f), null, 48);
+        var card = UiBuilder.CreateImage(ui.PlayScreen.Transform, "WebElementTutor", new Vector2(0, 560), new Vector2(940, 250), Ink.WithAlpha(0.9f), null, 48);
         card.RaycastTarget = false;
         Caption(card.Transform, "Title", "ELEMENTAL WEBS!", 54, new Vector2(0, 78), new Vector2(880, 70)).Color = Gold;
         Caption(card.Transform, "Text", "Pick a web below. Match the badge over a thug!", 36, new Vector2(0, 18), new Vector2(900, 50)).Color = Color.White;

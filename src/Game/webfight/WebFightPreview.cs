@@ -12,6 +12,7 @@ public static class WebFightPreview
     public const string LevelPrefix = "Preview.Level.";
     public const string TieScene = "Preview.Tie";
     public const string BossScene = "Preview.Boss";
+    public const string TutorialScene = "Preview.Tutorial";
     /// <summary>The level number a level preview plays at.</summary>
     public const int PreviewLevelNumber = 9;
 
@@ -24,6 +25,17 @@ public static class WebFightPreview
         }
         runtime.Scenes.Register(TieScene, BuildTie);
         runtime.Scenes.Register(BossScene, BuildBoss);
+        if (levels.Count > 0)
+        {
+            // The level the web row first shows on, with its tutorial.
+            var first = levels[0];
+            runtime.Scenes.Register(TutorialScene, s =>
+            {
+                var data = SaveData.Of(s.Runtime);
+                data.globalLevelNumber = 5;
+                WebFightLevels.Build(s, first);
+            });
+        }
         foreach (var level in levels)
         {
             var l = level;
