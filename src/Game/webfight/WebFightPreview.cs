@@ -11,6 +11,8 @@ public static class WebFightPreview
     public const string DeathPrefix = "Preview.Death.";
     public const string LevelPrefix = "Preview.Level.";
     public const string TieScene = "Preview.Tie";
+    /// <summary>The same two taps with an elemental web: its rope effect, then its death.</summary>
+    public const string RopePrefix = "Preview.Rope.";
     public const string BossScene = "Preview.Boss";
     public const string TutorialScene = "Preview.Tutorial";
     /// <summary>The level number a level preview plays at.</summary>
@@ -23,7 +25,12 @@ public static class WebFightPreview
             var kind = (WebElementType)i;
             runtime.Scenes.Register(DeathPrefix + kind, s => BuildDeath(s, kind));
         }
-        runtime.Scenes.Register(TieScene, BuildTie);
+        runtime.Scenes.Register(TieScene, s => BuildTie(s, WebElementType.Default));
+        for (int i = 1; i <= 5; i++)
+        {
+            var kind = (WebElementType)i;
+            runtime.Scenes.Register(RopePrefix + kind, s => BuildTie(s, kind));
+        }
         runtime.Scenes.Register(BossScene, BuildBoss);
         if (levels.Count > 0)
         {
@@ -57,10 +64,13 @@ public static class WebFightPreview
     }
 
     /// <summary>Two thugs far apart, tied to each other by taps on them, as a player would.</summary>
-    static void BuildTie(Scene scene)
+    static void BuildTie(Scene scene, WebElementType web)
     {
         var (enemies, _) = Street(scene, 2, 6f);
-        scene.CreateObject("TieDirector").AddComponent<TieDirector>().enemies = enemies;
+        if (web != WebElementType.Default) WebFightKit.PrewarmElements(scene, enemies.Length);
+        var director = scene.CreateObject("TieDirector").AddComponent<TieDirector>();
+        director.enemies = enemies;
+        director.web = web;
     }
 
     /// <summary>A boss walking in with its bar, the task panel and the hint gliding from a crate to it.</summary>
@@ -122,12 +132,23 @@ public sealed class BossDirector : Component
 public sealed class TieDirector : Component
 {
     public EnemyWebFighting[] enemies = Array.Empty<EnemyWebFighting>();
+    public WebElementType web;
     float _t;
     int _taps;
 
     protected override void OnFrame()
     {
         _t += Time.DeltaTime;
+        if (_taps == 0 && web != WebElementType.Default)
+        {
+            var hero = FindFirst<CharacterShootingWebFighting>(true);
+            var config = FindFirst<ConfigWebFighting>(true);
+            if (hero != null && config != null && hero.currentWebElement.webElementType != web)
+            {
+                hero.currentWebElement = config.webElements[(int)web];
+                hero.SetNewWebColor();
+            }
+        }
         var cam = Runtime.Rendering.MainCamera;
         if (cam == null || _taps >= enemies.Length || _t < 0.6f + 1.4f * _taps) return;
         var e = enemies[_taps++];
