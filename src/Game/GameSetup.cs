@@ -32,6 +32,7 @@ public static class GameSetup
         Showroom.Register(runtime);
         CharactersPreview.Register(runtime);
         RewardsPreview.Register(runtime);
+        CollectionPreview.Register(runtime);
         var webFights = WebFightLevels.Register(runtime);
         WebFightPreview.Register(runtime, webFights);
         // Levels without a level file of their own yet show their name.

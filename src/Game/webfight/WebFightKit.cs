@@ -178,6 +178,8 @@ public static class WebFightKit
         p._webProjectilesRigidbodies = rbs;
         p._elementalWebsSettings = ElementalWebsSettings.Of(controller.Runtime);
         p._webShooter = shooter;
+        // Web ends take the keys they hit.
+        go.AddComponent<ColliderForKey>();
         return p;
     }
 
