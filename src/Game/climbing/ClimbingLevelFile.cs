@@ -99,6 +99,8 @@ public sealed class ClimbingLevelFile
             var drones = r.Required(root, "$", "drones");
             int n = r.ArrayLength(drones, "$.drones", 1, 6);
             for (int i = 0; i < n; i++) level.Drones.Add(ReadDrone(r, drones[i], $"$.drones[{i}]"));
+            // The last drone fights the roof duel, and its last word is a salvo.
+            if (level.Drones[^1].Rockets == 0) throw r.Fail($"$.drones[{n - 1}].rockets", "the last drone fights on the roof and needs at least one rocket pod");
             if (root.TryGetProperty("roof", out var roof))
             {
                 int m = r.ArrayLength(roof, "$.roof", 0, 12);

@@ -8,7 +8,7 @@ namespace Silkstrike.Game.Tests;
 sealed class ClimbWorld : IDisposable
 {
     /// <summary>A short wall with one drone of each kind; the test sets what it cares about.</summary>
-    public static string Level(string config = "", string drones = """{ "at": [-1.5, 3], "rockets": 1 }, { "at": [2, 3.5], "guns": 1 }""", float height = 24) => $$"""
+    public static string Level(string config = "", string drones = """{ "at": [2, 3.5], "guns": 1 }, { "at": [-1.5, 3], "rockets": 1 }""", float height = 24) => $$"""
         { "kind": "climbing", "scene": "T", "config": { {{config}} },
           "wall": { "height": {{height.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "width": 12 },
           "drones": [ {{drones}} ] }

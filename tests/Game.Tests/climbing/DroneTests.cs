@@ -64,7 +64,7 @@ public sealed class ClimbingDroneTests
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         using var w = new ClimbWorld(ClimbWorld.Level(NoRockets + string.Format(inv,
             """, "minBulletsBetweenShotsDelay": 0.5, "maxBulletsBetweenShotsDelay": 0.5, "bulletsFlyingTime": 0.05, "bulletsShots": {0}, "characterHp": 0""", shots),
-            drones: """{ "at": [2, 3.5], "guns": 2 }"""));
+            drones: """{ "at": [2, 3.5], "guns": 2 }, { "at": [-1.5, 3], "rockets": 1 }"""));
         var drone = w.Built.Drones[0];
         // One volley: it starts after half a second and is over well before the next.
         w.Frames(30 + 24);
@@ -77,7 +77,7 @@ public sealed class ClimbingDroneTests
     public void Bursts_start_beside_the_hero_and_walk_away_from_it()
     {
         using var w = new ClimbWorld(ClimbWorld.Level(NoRockets + """, "minBulletsBetweenShotsDelay": 1.2, "maxBulletsBetweenShotsDelay": 1.2, "bulletsFlyingTime": 0.2, "bulletsShots": 8, "characterHp": 0""",
-            drones: """{ "at": [2, 3.5], "guns": 1 }"""));
+            drones: """{ "at": [2, 3.5], "guns": 1 }, { "at": [-1.5, 3], "rockets": 1 }"""));
         w.Frames(70);
         var hero = w.Hero.Transform.Position;
         var seen = new List<BulletMark>();
@@ -107,7 +107,7 @@ public sealed class ClimbingDroneTests
     public void A_roaming_drone_strays_beside_the_hero_and_a_still_one_keeps_its_place()
     {
         using var w = new ClimbWorld(ClimbWorld.Level(NoRockets + ", " + NoBullets + """, "droneMoveMinDelay": 0.2, "droneMoveMaxDelay": 0.2, "droneMovementTime": 0.5, "characterHp": 0""",
-            drones: """{ "at": [-1.5, 3], "roam": true }, { "at": [2, 3.5] }"""));
+            drones: """{ "at": [-1.5, 3], "roam": true }, { "at": [2, 3.5], "rockets": 1 }"""));
         var roamer = w.Built.Drones[0].Transform;
         var still = w.Built.Drones[1].Transform;
         var roamerStart = roamer.LocalPosition;

@@ -114,7 +114,7 @@ public sealed class ClimbingHeroTests
     [Fact]
     public void A_second_death_records_the_drones_anew_and_the_retry_puts_everything_back_as_it_was_then()
     {
-        using var w = new ClimbWorld(ClimbWorld.Level(Quiet + """, "characterHp": 1""", drones: """{ "at": [-1.5, 3], "rockets": 1, "roam": true }, { "at": [2, 3.5], "guns": 1 }"""));
+        using var w = new ClimbWorld(ClimbWorld.Level(Quiet + """, "characterHp": 1""", drones: """{ "at": [-1.5, 3], "rockets": 1, "roam": true }, { "at": [2, 3.5], "guns": 1, "rockets": 1 }"""));
         w.Frames(2);
         w.Stick = new Vector2(0.3f, 1);
         w.Frames(60);
