@@ -14,7 +14,7 @@ public static class ClimbingLevels
     /// <summary>The drones' container starts this far from the hero: out from the wall and a little above.</summary>
     public static readonly Vector3 ContainerOffset = new(0, 0.8f, ClimbingKit.DronesZ - ClimbingKit.HeroZ);
     /// <summary>Where the roof duel's drone hovers, from the roof's front edge above the middle of the wall.</summary>
-    public static readonly Vector3 DuelDroneSpot = new(0, 2.7f, -8.5f);
+    public static readonly Vector3 DuelDroneSpot = new(0, 2.6f, -7f);
 
     /// <summary>Reads every climbing level file in the folder and registers its scene. A refused file is logged with
     /// its file name and place and left out.</summary>
@@ -180,7 +180,7 @@ public static class ClimbingLevels
         finale._loseScreen = outcome.LoseScreen;
         finale._jumpPosition = Marker(scene, "JumpPosition", new Vector3(0, roof + 2.4f, -0.6f));
         finale._landingPosition = Marker(scene, "LandingPosition", new Vector3(0, roof + 0.92f, -2.8f));
-        finale._cameraPosition = Marker(scene, "CameraPosition", new Vector3(3.4f, roof + 3.6f, 6.5f));
+        finale._cameraPosition = Marker(scene, "CameraPosition", new Vector3(2.9f, roof + 3.3f, 5.6f));
         finale._enemyPosition = enemyMark;
         finale._webPrefab = ClimbingKit.WebTemplate;
 
