@@ -145,6 +145,8 @@ public static class ClimbingLevels
         }
         built.Drones = drones;
         ClimbingKit.PrewarmPools(scene, mounts, muzzles, config.bulletsShots);
+        // Each drone runs its loops with a few salvos, bursts and rockets' fuses at once.
+        runtime.Sequences.Reserve(64 + 24 * drones.Length);
 
         // The roof: a trigger along the top of the wall and the cut-scene's marks.
         var trigger = scene.CreateObject("RoofTrigger");

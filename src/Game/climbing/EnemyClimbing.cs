@@ -40,9 +40,10 @@ public sealed class EnemyClimbing : Component
     public EnemyClimbing()
     {
         _rocketLoops = new(() => new RocketLoop(this));
-        _salvos = new(() => new Salvo(this));
+        // Salvos and bursts overlap when the waits between them are shorter than their flights.
+        _salvos = new(() => new Salvo(this), 3);
         _bulletLoops = new(() => new BulletLoop(this));
-        _bursts = new(() => new Burst(this));
+        _bursts = new(() => new Burst(this), 4);
         _roams = new(() => new Roam(this));
         _roofSalvos = new(() => new RoofSalvo(this));
     }

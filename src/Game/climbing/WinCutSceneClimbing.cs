@@ -38,8 +38,18 @@ public sealed class WinCutSceneClimbing : Component
     internal ConfigClimbing? _config;
 
     readonly RoutinePool<ShootWeb> _shots;
+    readonly PlayCutScene _cutScene;
+    readonly Win _win;
+    readonly ShootToCharacter _shot;
 
-    public WinCutSceneClimbing() => _shots = new(() => new ShootWeb(this));
+    public WinCutSceneClimbing()
+    {
+        // A web counts 0.4 s after its tap and taps come every 0.1 s at most.
+        _shots = new(() => new ShootWeb(this), 5);
+        _cutScene = new PlayCutScene(this);
+        _win = new Win(this);
+        _shot = new ShootToCharacter(this);
+    }
 
     public bool IsHandled => _isHandled;
     public bool CanShoot => _canShoot;
@@ -73,12 +83,49 @@ public sealed class WinCutSceneClimbing : Component
     {
         if (_isHandled || other.GameObject.GetComponent<CharacterClimbing>() == null) return;
         _isHandled = true;
-        StartSequence(PlayCutScene(), nameof(PlayCutScene));
+        StartSequence(_cutScene, nameof(PlayCutScene));
     }
 
     Transform? HeroTransform => _characterClimbing != null ? _characterClimbing.Transform : null;
 
-    IEnumerator<Wait> PlayCutScene()
+    /// <summary>The hero jumps onto the roof and lands, the camera moves to its fixed view and the drone swings in
+    /// front of the hero; then the duel begins.</summary>
+    sealed class PlayCutScene(WinCutSceneClimbing w) : Routine
+    {
+        protected override bool Advance(ref Wait wait)
+        {
+            var ht = w.HeroTransform;
+            switch (Stage)
+            {
+                case 0:
+                    w.TakeOver();
+                    return Next(1, Wait.Seconds(0.9f), ref wait);
+                case 1:
+                    if (ht != null)
+                    {
+                        w.Runtime.Tweens.Complete(ht, withCallbacks: false);
+                        if (w._landingPosition != null) ht.MoveTo(w._landingPosition.Position, 0.65f);
+                    }
+                    return Next(2, Wait.Seconds(0.35f), ref wait);
+                case 2:
+                    w._characterAnimator?.SetTrigger(AnimNames.Land);
+                    return Next(3, Wait.Seconds(0.15f), ref wait);
+                case 3:
+                    if (ht != null) w.Runtime.Tweens.Complete(ht, withCallbacks: false);
+                    return Next(4, Wait.Seconds(0.5f), ref wait);
+                default:
+                    w._characterAnimator?.SetLayerWeight(AnimNames.ArmsLayer, 0.8f);
+                    w._crosshair?.SetActive(true);
+                    w._canShoot = true;
+                    w._tipScreen?.SetActive(true);
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>The cut-scene's first moment: the joystick, health and followers let go, the drone is placed, and the
+    /// jump and the camera's move start.</summary>
+    void TakeOver()
     {
         var hero = _characterClimbing;
         if (hero != null)
@@ -122,23 +169,6 @@ public sealed class WinCutSceneClimbing : Component
         _characterAnimator?.Transform.LocalRotateTo(Quaternion.Identity, 0.25f);
         if (ht != null && _jumpPosition != null) ht.MoveTo(_jumpPosition.Position, 1f);
         if (_cameraClimbing != null && _cameraPosition != null) _cameraClimbing.Transform.MoveTo(_cameraPosition.Position, 1.5f);
-        yield return Wait.Seconds(0.9f);
-
-        if (ht != null)
-        {
-            Runtime.Tweens.Complete(ht, withCallbacks: false);
-            if (_landingPosition != null) ht.MoveTo(_landingPosition.Position, 0.65f);
-        }
-        yield return Wait.Seconds(0.35f);
-        _characterAnimator?.SetTrigger(AnimNames.Land);
-        yield return Wait.Seconds(0.15f);
-        if (ht != null) Runtime.Tweens.Complete(ht, withCallbacks: false);
-        yield return Wait.Seconds(0.5f);
-
-        _characterAnimator?.SetLayerWeight(AnimNames.ArmsLayer, 0.8f);
-        _crosshair?.SetActive(true);
-        _canShoot = true;
-        _tipScreen?.SetActive(true);
     }
 
     protected override void OnFrame()
@@ -148,7 +178,7 @@ public sealed class WinCutSceneClimbing : Component
             StopSequences();
             _isWon = true;
             _canShoot = false;
-            StartSequence(Win(), nameof(Win));
+            StartSequence(_win, nameof(Win));
         }
 
         if (Input.PointerPressed && _canShoot)
@@ -182,7 +212,7 @@ public sealed class WinCutSceneClimbing : Component
             if (_timer <= 0)
             {
                 _canShoot = false;
-                StartSequence(ShootToCharacter(), nameof(ShootToCharacter));
+                StartSequence(_shot, nameof(ShootToCharacter));
             }
         }
     }
@@ -218,42 +248,74 @@ public sealed class WinCutSceneClimbing : Component
         }
     }
 
-    IEnumerator<Wait> Win()
+    /// <summary>The drone spins and drops away, confetti, the completed event, an interstitial, then the rewards.</summary>
+    sealed class Win(WinCutSceneClimbing w) : Routine
     {
-        _tipScreen?.SetActive(false);
-        _crosshair?.SetActive(false);
-        _canShoot = false;
-        yield return Wait.Seconds(0.5f);
-        var container = _enemiesContainerMovement?.Transform;
-        container?.RotateTo(Mathx.FromEulerDegrees(new Vector3(35, 360, 40)), 4f);
-        yield return Wait.Seconds(0.5f);
-        container?.MoveYTo(Transform.Position.Y - 10, 5f);
-        yield return Wait.Seconds(1f);
-        _confetti?.SetActive(true);
-        Analytics.LevelCompleted(Runtime);
-        yield return Wait.Seconds(2f);
-        var ads = Runtime.Services.Get<IInterstitials>();
-        if (ads != null) ads.ShowInterstitial(null, WinLoseManagerWebFighting.InterstitialData);
-        else Runtime.Log.Info("no advertising wrapper; no interstitial after the level");
-        yield return Wait.Seconds(2f);
+        protected override bool Advance(ref Wait wait)
+        {
+            var container = w._enemiesContainerMovement?.Transform;
+            switch (Stage)
+            {
+                case 0:
+                    w._tipScreen?.SetActive(false);
+                    w._crosshair?.SetActive(false);
+                    w._canShoot = false;
+                    return Next(1, Wait.Seconds(0.5f), ref wait);
+                case 1:
+                    container?.RotateTo(SpinAway, 4f);
+                    return Next(2, Wait.Seconds(0.5f), ref wait);
+                case 2:
+                    container?.MoveYTo(w.Transform.Position.Y - 10, 5f);
+                    return Next(3, Wait.Seconds(1f), ref wait);
+                case 3:
+                    w._confetti?.SetActive(true);
+                    Analytics.LevelCompleted(w.Runtime);
+                    return Next(4, Wait.Seconds(2f), ref wait);
+                case 4:
+                    var ads = w.Runtime.Services.Get<IInterstitials>();
+                    if (ads != null) ads.ShowInterstitial(null, WinLoseManagerWebFighting.InterstitialData);
+                    else w.Runtime.Log.Info("no advertising wrapper; no interstitial after the level");
+                    return Next(5, Wait.Seconds(2f), ref wait);
+                default:
+                    w.ShowRewards();
+                    return false;
+            }
+        }
+    }
+
+    static readonly Quaternion SpinAway = Mathx.FromEulerDegrees(new Vector3(35, 360, 40));
+
+    void ShowRewards()
+    {
         var refs = _winScreen?.GetComponent<ChestsScreenReferences>();
         if (refs != null && refs.ChestsDue && refs.chestsScreen != null) refs.chestsScreen.SetActive(true);
         else if (_winScreen != null) _winScreen.SetActive(true);
         else Runtime.Log.Warn($"{this}: no win screen to show");
     }
 
-    IEnumerator<Wait> ShootToCharacter()
+    /// <summary>Out of time: the drone's last salvo, the hero falls, the lose screen.</summary>
+    sealed class ShootToCharacter(WinCutSceneClimbing w) : Routine
     {
-        if (_characterClimbing != null) _characterClimbing.isDeadOnTheRoof = true;
-        _crosshair?.SetActive(false);
-        _tipScreen?.SetActive(false);
-        _currentEnemy?.ShootToPlayer();
-        yield return Wait.Seconds(Config.rocketsFlyingTime);
-        _characterAnimator?.SetLayerWeight(AnimNames.ArmsLayer, 0);
-        _characterAnimator?.SetTrigger(AnimNames.Die);
-        Analytics.LevelFailed(Runtime);
-        yield return Wait.Seconds(0.5f);
-        _loseScreen?.SetActive(true);
+        protected override bool Advance(ref Wait wait)
+        {
+            switch (Stage)
+            {
+                case 0:
+                    if (w._characterClimbing != null) w._characterClimbing.isDeadOnTheRoof = true;
+                    w._crosshair?.SetActive(false);
+                    w._tipScreen?.SetActive(false);
+                    w._currentEnemy?.ShootToPlayer();
+                    return Next(1, Wait.Seconds(w.Config.rocketsFlyingTime), ref wait);
+                case 1:
+                    w._characterAnimator?.SetLayerWeight(AnimNames.ArmsLayer, 0);
+                    w._characterAnimator?.SetTrigger(AnimNames.Die);
+                    Analytics.LevelFailed(w.Runtime);
+                    return Next(2, Wait.Seconds(0.5f), ref wait);
+                default:
+                    w._loseScreen?.SetActive(true);
+                    return false;
+            }
+        }
     }
 
     /// <summary>The retry after a death on the roof: the duel again with a full timer; webs already counted still count.</summary>
