@@ -180,3 +180,61 @@ public sealed class ClimbingHeroTests
         Assert.True(MathF.Abs(c.Position.Y - (hero.Y + ClimbingLevels.ContainerOffset.Y)) < 1.5f);
     }
 }
+
+public sealed class ClimbingControlsTests
+{
+    const string Quiet = """ "minRocketsBetweenShotsDelay": 900, "maxRocketsBetweenShotsDelay": 900, "minBulletsBetweenShotsDelay": 900, "maxBulletsBetweenShotsDelay": 900, "characterSpeed": 4 """;
+
+    [Fact]
+    public void Dragging_the_on_screen_stick_with_the_pointer_climbs_and_letting_go_stops()
+    {
+        using var w = new ClimbWorld(ClimbWorld.Level(Quiet));
+        w.Frames(2);
+        var stick = w.Built.Ui.Joystick;
+        var ring = stick.Background!;
+        var centre = w.Runtime.UI.CanvasToScreen(ring.CanvasCenter);
+        float radius = (w.Runtime.UI.CanvasToScreen(ring.CanvasCenter + new Vector2(ring.Rect.Width / 2, 0)) - centre).X;
+        var input = ScriptedInput.Of(w.Runtime);
+        input.Press(centre);
+        w.Frames(2);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        // Half way out to the right and up.
+        input.Press(centre + new Vector2(0.5f, 0.5f) * radius);
+        w.Frames(3);
+        Assert.Equal(0.5f, stick.Horizontal, 2);
+        Assert.Equal(0.5f, stick.Vertical, 2);
+        var start = w.Hero.Transform.Position;
+        w.Frames(30);
+        var moved = w.Hero.Transform.Position - start;
+        Assert.True(moved.X > 0.5f && moved.Y > 0.5f, moved.ToString());
+        Assert.Equal(0, moved.Z, 4);
+        // Beyond the ring the stick reads full deflection.
+        input.Press(centre + new Vector2(0, 3) * radius);
+        w.Frames(3);
+        Assert.Equal(1, stick.Vertical, 2);
+        input.Release();
+        w.Frames(3);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.Equal(Vector3.Zero, w.Built.Hero.Body.Velocity);
+    }
+
+    [Fact]
+    public void The_skin_switch_gives_the_climber_and_the_roof_duel_the_models_animator_and_hands()
+    {
+        using var w = new ClimbWorld(ClimbWorld.Level(Quiet));
+        w.Frames(2);
+        var rig = w.Built.Hero.Rig;
+        var skins = w.Built.Hero.Root.GetComponentInChildren<SpiderSkins>(true)!;
+        skins.SetSkin(SpiderSkinType.Trotter);
+        Assert.Same(rig.Trotter.Animator, w.Hero.CurrentAnimator);
+        Assert.Same(rig.Trotter.Animator, w.Finale._characterAnimator);
+        Assert.Same(rig.Trotter.WebStartLeft, w.Finale._characterLeftHand);
+        Assert.Same(rig.Trotter.WebStart, w.Finale._characterRightHand);
+        skins.SetSkin(SpiderSkinType.Fuzzle);
+        Assert.Same(rig.Fuzzle.Animator, w.Hero.CurrentAnimator);
+        Assert.Same(rig.Fuzzle.WebStart, w.Finale._characterRightHand);
+        skins.SetSkin(SpiderSkinType.Noir);
+        Assert.Same(rig.Crawler.Animator, w.Hero.CurrentAnimator);
+        Assert.Same(rig.Crawler.WebStartLeft, w.Finale._characterLeftHand);
+    }
+}
