@@ -18,6 +18,9 @@ public sealed class CharacterClimbing : Component, IHeroModels
     internal Animator? _crawlerAnimator, _trotterAnimator, _fuzzleAnimator;
     internal Transform? _crawlerLeftHand, _crawlerRightHand, _trotterLeftHand, _trotterRightHand, _fuzzleLeftHand, _fuzzleRightHand;
     internal ConfigClimbing? _config;
+    /// <summary>Where the wall is (x from, x to, lowest y), when the scene says: the stick never takes the hero off its
+    /// sides or down into the street. Without it the hero goes wherever the stick says.</summary>
+    internal Vector3? _wallBounds;
 
     /// <summary>Set by the roof finale when the hero is shot there; tells the retry which death to undo.</summary>
     public bool isDeadOnTheRoof;
@@ -44,7 +47,14 @@ public sealed class CharacterClimbing : Component, IHeroModels
             if (_rigidbody != null) _rigidbody.Rotation = to; else Transform.Rotation = to;
         }
         float speed = _config?.characterSpeed ?? 0;
-        if (_rigidbody != null) _rigidbody.Velocity = input * speed;
+        var velocity = input * speed;
+        if (_wallBounds is { } b)
+        {
+            var p = Transform.Position;
+            if ((p.X <= b.X && velocity.X < 0) || (p.X >= b.Y && velocity.X > 0)) velocity.X = 0;
+            if (p.Y <= b.Z && velocity.Y < 0) velocity.Y = 0;
+        }
+        if (_rigidbody != null) _rigidbody.Velocity = velocity;
         _animator?.SetFloat(AnimNames.Speed, length);
     }
 

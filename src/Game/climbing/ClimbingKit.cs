@@ -32,6 +32,7 @@ public static class ClimbingKit
         public Slider HpBar = null!;
         public Joystick Joystick = null!;
         public Image Timer = null!;
+        public HitFlash Flash = null!;
     }
 
     public static void SetupLayers(PhysicsWorld physics)
@@ -168,7 +169,8 @@ public static class ClimbingKit
 
     // ---------------------------------------------------------------- UI
 
-    public static LevelUi Ui(Scene scene, string title)
+    /// <summary>The HUD; the health bar shows a notch for each of its <paramref name="points"/> (when there are few enough to read).</summary>
+    public static LevelUi Ui(Scene scene, string title, int points = 0)
     {
         var ui = new LevelUi();
         var canvasObj = scene.CreateObject("LevelCanvas");
@@ -197,6 +199,22 @@ public static class ClimbingKit
         var images = new List<Image>();
         ui.HpBar.GameObject.GetComponentsInChildren(images, true);
         foreach (var img in images) img.RaycastTarget = false;
+        if (points > 1 && points <= 24)
+            for (int i = 1; i < points; i++)
+            {
+                var notch = UiBuilder.CreateImage(ui.HpBar.Transform, "Notch", new Vector2(-310 + 620f * i / points, 0), new Vector2(5, 50), new Color(0.08f, 0.06f, 0.16f, 0.85f));
+                notch.RaycastTarget = false;
+            }
+
+        // A red edge round the screen flashes at each hit.
+        var edge = UiBuilder.CreateStretched(t, "HitFlash");
+        var flash = edge.GameObject.AddComponent<Image>();
+        flash.Color = new Color(1, 0.12f, 0.15f, 0);
+        flash.Sprite = EdgeGlow;
+        flash.RaycastTarget = false;
+        ui.Flash = edge.GameObject.AddComponent<HitFlash>();
+        ui.Flash._flash = flash;
+        ui.Flash._barFill = ui.HpBar.FillRect?.GetComponent<Image>();
 
         // The joystick fills the lower part of the screen; its ring shows where it was placed.
         ui.JoystickCanvas = UiBuilder.CreateStretched(t, "JoystickCanvas").GameObject;
@@ -224,6 +242,23 @@ public static class ClimbingKit
         tip.GameObject.SetActive(false);
         return ui;
     }
+
+    static Sprite? _edgeGlow;
+
+    /// <summary>Clear in the middle, white towards the edges: tinted, a glow round the screen.</summary>
+    static Sprite EdgeGlow => _edgeGlow ??= new Sprite(PropsKit.TextureOnce("climb-edge-glow", () =>
+    {
+        var img = new ImageData("climb-edge-glow", 64, 64);
+        Paint.Pixels(img, (x, y) =>
+        {
+            float u = MathF.Abs(x / 63f - 0.5f) * 2, v = MathF.Abs(y / 63f - 0.5f) * 2;
+            float e = MathF.Max(u, v);
+            float a = Paint.SmoothStep(0.55f, 1f, e);
+            return Color.White.WithAlpha(a);
+        });
+        img.Touch();
+        return img;
+    }), name: "edge-glow");
 
     /// <summary>The duel's aiming mark: a cyan ring that turns, over the drone.</summary>
     public static GameObject DuelCrosshair(Scene scene, Vector3 at)

@@ -90,6 +90,7 @@ public static class ClimbingLevels
 
         var start = new Vector3(Math.Clamp(level.Start.X, -width / 2 + 1, width / 2 - 1), level.Start.Y + 1.2f, ClimbingKit.HeroZ);
         var hero = ClimbingKit.BuildHero(scene, start);
+        hero.Climbing._wallBounds = new Vector3(-width / 2 + 0.6f, width / 2 - 0.6f, 1.2f);
         built.Hero = hero;
 
         var camObj = scene.CreateObject("Main Camera");
@@ -115,10 +116,11 @@ public static class ClimbingLevels
         spot.CastShadows = false;
         lightObj.AddComponent<SpotLightClimbing>()._character = hero.Root.Transform;
 
-        var ui = ClimbingKit.Ui(scene, level.Title);
+        var ui = ClimbingKit.Ui(scene, level.Title, 2 * config.characterHp);
         built.Ui = ui;
         hero.Climbing._joystick = ui.Joystick;
         hero.Hp._hpSlider = ui.HpBar;
+        ui.Flash._hp = hero.Hp;
         hero.Hp._cameraClimbing = cameraFollow;
         hero.Hp._playScreen = ui.PlayScreen;
         WebFightKit.Global(scene);

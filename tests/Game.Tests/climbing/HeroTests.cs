@@ -238,3 +238,24 @@ public sealed class ClimbingControlsTests
         Assert.Same(rig.Crawler.WebStartLeft, w.Finale._characterLeftHand);
     }
 }
+
+public sealed class ClimbingWallEdgeTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 0.2f)]
+    [InlineData(0f, -1f)]
+    public void The_stick_never_takes_the_hero_off_the_wall_or_into_the_street(float x, float y)
+    {
+        using var w = new ClimbWorld(ClimbWorld.Level(""" "minRocketsBetweenShotsDelay": 900, "maxRocketsBetweenShotsDelay": 900, "minBulletsBetweenShotsDelay": 900, "maxBulletsBetweenShotsDelay": 900, "characterSpeed": 5 """));
+        w.Frames(2);
+        w.Stick = new Vector2(x, y);
+        w.Frames(60 * 4);
+        var p = w.Hero.Transform.Position;
+        float half = ClimbingEnvironment.WallWidth(12) / 2;
+        Assert.InRange(p.X, -half, half);
+        Assert.True(p.Y > 1f, p.ToString());
+        // Along the edge it still climbs.
+        if (y > 0) Assert.True(p.Y > 6, p.ToString());
+    }
+}
