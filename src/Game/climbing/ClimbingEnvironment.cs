@@ -44,6 +44,8 @@ public static class ClimbingEnvironment
         }
         sun.CastShadows = true;
         s.ShadowsEnabled = true;
+        // Only the hero, the drones and the roof's clutter cast: a short reach keeps their shadows sharp.
+        s.ShadowDistance = 30;
     }
 
     /// <summary>The climbed building with the wall's faces on its front; its collider on the wall layer.</summary>
@@ -56,6 +58,15 @@ public static class ClimbingEnvironment
         var tower = scene.Runtime.Spawn(CityKit.Tower(style, bays, 4, floors, seed), new Vector3(0, 0, -WallDepthHalf), Quaternion.Identity);
         tower.Name = "Wall";
         tower.Layer = ClimbingKit.WallLayer;
+        // The sun comes from the camera's side: the building's own shadow falls behind it, where nobody looks, while
+        // the hero's and the drones' fall on its face.
+        NoShadows(tower);
+        // The roof is the level's own (its clutter authored), not the city kit's.
+        for (int i = 0; i < tower.Transform.ChildCount; i++)
+        {
+            var child = tower.Transform.GetChild(i).GameObject;
+            if (child.Name == "Roof") child.SetActive(false);
+        }
         var faces = scene.CreateObject("WallFaces").Transform;
         var rng = new Random(seed * 7919 + 13);
         foreach (var f in def.Faces)
@@ -251,10 +262,26 @@ public static class ClimbingEnvironment
     }
 
     /// <summary>What stands on the roof: water tanks, air units, an antenna with a red light, a lit sign.</summary>
-    public static void Roof(Scene scene, IReadOnlyList<ClimbingLevelFile.RoofThing> things, float roof)
+    public static void Roof(Scene scene, IReadOnlyList<ClimbingLevelFile.RoofThing> things, float roof, float width)
     {
         var root = scene.CreateObject("Roof").Transform;
         var parapet = WebFightArt.Mat("climb.parapet", Color.Hex(0xCFC8BE));
+        var cap = WebFightArt.Mat("climb.parapet.cap", Color.Hex(0xEDEAE3));
+        var deck = WebFightArt.Mat("climb.roof.deck", Color.Hex(0x6E727C));
+        float d = ClimbingKit.WallDepth, zMid = -d / 2;
+        WebFightArt.Part(root, "Deck", PrimitiveKind.Cube, new Vector3(0, roof + 0.05f, zMid), new Vector3(width - 0.02f, 0.1f, d - 0.02f), deck).CastShadows = false;
+        const float h = 0.8f, th = 0.3f;
+        foreach (var z in new[] { -th / 2, -d + th / 2 })
+        {
+            WebFightArt.Part(root, "Parapet", PrimitiveKind.Cube, new Vector3(0, roof + h / 2, z), new Vector3(width + 0.1f, h, th), parapet);
+            WebFightArt.Part(root, "Cap", PrimitiveKind.Cube, new Vector3(0, roof + h + 0.04f, z), new Vector3(width + 0.2f, 0.08f, th + 0.1f), cap).CastShadows = false;
+        }
+        foreach (var x in new[] { -width / 2 + th / 2, width / 2 - th / 2 })
+            WebFightArt.Part(root, "Parapet", PrimitiveKind.Cube, new Vector3(x, roof + h / 2, zMid), new Vector3(th, h, d - 2 * th), parapet);
+        // Tar seams on the deck.
+        var seam = WebFightArt.Mat("climb.roof.seam", Color.Hex(0x555963));
+        for (float z = -2; z > -d + 1; z -= 2.5f)
+            WebFightArt.Part(root, "Seam", PrimitiveKind.Cube, new Vector3(0, roof + 0.105f, z), new Vector3(width - 0.6f, 0.01f, 0.08f), seam).CastShadows = false;
         foreach (var t in things)
         {
             var at = new Vector3(t.At.X, roof, t.At.Y);

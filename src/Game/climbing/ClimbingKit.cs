@@ -116,7 +116,6 @@ public static class ClimbingKit
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.25f; trail.WidthStart = 0.12f; trail.WidthEnd = 0.02f; trail.MinVertexDistance = 0.05f;
         trail.ColorStart = new Color(1, 1, 1, 0.95f); trail.ColorEnd = new Color(0.85f, 0.9f, 1, 0);
-        root.AddComponent<Destroyer>()._timer = 1.2f;
     });
 
     public static EnemyClimbing Drone(Transform container, string name, Vector3 localPosition, int rockets, int guns, bool roam, Transform hero)

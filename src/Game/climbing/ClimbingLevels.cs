@@ -86,7 +86,7 @@ public static class ClimbingLevels
         ClimbingEnvironment.Sky(scene, level.Sky);
         ClimbingEnvironment.Wall(scene, level.Wall, roof, seed);
         ClimbingEnvironment.City(scene, width, roof, seed);
-        ClimbingEnvironment.Roof(scene, level.Roof, roof);
+        ClimbingEnvironment.Roof(scene, level.Roof, roof, width);
 
         var start = new Vector3(Math.Clamp(level.Start.X, -width / 2 + 1, width / 2 - 1), level.Start.Y + 1.2f, ClimbingKit.HeroZ);
         var hero = ClimbingKit.BuildHero(scene, start);

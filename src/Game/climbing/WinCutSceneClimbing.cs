@@ -238,6 +238,8 @@ public sealed class WinCutSceneClimbing : Component
                         var to = w._crosshair != null ? w._crosshair.Transform.Position : from + Mathx.Forward;
                         var body = web.GetComponent<RigidBody>() ?? web.GetComponentInChildren<RigidBody>();
                         if (body != null) body.Velocity = WebSpeed * Mathx.SafeNormalize(to - from);
+                        // It stops at the drone's place: gone when it gets there.
+                        w.Destroy(web, Vector3.Distance(from, to) / WebSpeed + 0.05f);
                     }
                     w._canShoot = true;
                     return Next(2, Wait.Seconds(ShotCountDelay), ref wait);
