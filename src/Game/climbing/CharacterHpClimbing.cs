@@ -58,6 +58,7 @@ public sealed class CharacterHpClimbing : Component, IClimbingRetry
     {
         if (_hp <= 0) return;
         _hp--;
+        GameSounds.Play(Runtime, GameSound.Hit);
         if (_hpSlider != null) _hpSlider.Value = _hp;
         if (_hp == 0) Die();
     }

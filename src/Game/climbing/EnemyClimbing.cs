@@ -103,6 +103,7 @@ public sealed class EnemyClimbing : Component
             if (d.LengthSquared() > 1e-8f) rocket.Transform.Rotation = Mathx.LookRotation(d, Vector3.UnitY);
             rocket.Transform.MoveTo(point, flight);
         }
+        if (_spawnRocketsPositions.Length > 0) GameSounds.Play(Runtime, GameSound.Rocket, 0.6f);
         SalvosFired++;
     }
 
@@ -153,6 +154,7 @@ public sealed class EnemyClimbing : Component
                 return Next(1, Wait.Seconds(d.Config.rocketsFlyingTime), ref wait);
             }
             d.SpawnFor(d._rocketImpactFx, _point, Quaternion.Identity, EffectLife);
+            if (d._spawnRocketsPositions.Length > 0) GameSounds.Play(d.Runtime, GameSound.Explosion, 0.45f);
             return false;
         }
     }
@@ -168,6 +170,7 @@ public sealed class EnemyClimbing : Component
                 return Next(1, Wait.Seconds(d.Config.rocketsFlyingTime), ref wait);
             }
             d.SpawnFor(d._rocketImpactFx, d.HeroPosition, Quaternion.Identity, EffectLife);
+            if (d._spawnRocketsPositions.Length > 0) GameSounds.Play(d.Runtime, GameSound.Explosion, 0.7f);
             return false;
         }
     }

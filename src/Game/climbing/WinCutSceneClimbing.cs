@@ -238,6 +238,7 @@ public sealed class WinCutSceneClimbing : Component
                         var to = w._crosshair != null ? w._crosshair.Transform.Position : from + Mathx.Forward;
                         var body = web.GetComponent<RigidBody>() ?? web.GetComponentInChildren<RigidBody>();
                         if (body != null) body.Velocity = WebSpeed * Mathx.SafeNormalize(to - from);
+                        GameSounds.Play(w.Runtime, GameSound.WebShot);
                         // It stops at the drone's place: gone when it gets there.
                         w.Destroy(web, Vector3.Distance(from, to) / WebSpeed + 0.05f);
                     }
