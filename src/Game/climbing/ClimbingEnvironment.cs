@@ -79,10 +79,10 @@ public static class ClimbingEnvironment
                 default: Band(faces, f.Kind == "glass" ? FacadeStyle.Glass : FacadeStyle.Brick, width, f.From, f.To); break;
             }
         }
-        // The ground floor: a shop front with a lit sign and an awning, so the climb starts from the street.
+        // The ground floor: a shop front under a lit sign band, so the climb starts from the street.
         Band(faces, FacadeStyle.Glass, width, 0, CityKit.FloorHeight);
-        var awning = WebFightArt.Mat("climb.awning", Color.Hex(0xC23A3A));
-        Solid(faces, "Awning", new Vector3(0, CityKit.FloorHeight - 0.3f, 0.7f), new Vector3(width - 1, 0.16f, 1.4f), awning, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
+        var sign = PropsKit.MaterialOnce("climb.shop.sign", () => new Material("climb.shop.sign", Color.Hex(0xFF4F6D)) { Texture = PropsKit.TextureOnce("climb-ad", AdPicture), Unlit = true });
+        Quad(faces, "ShopSign", new Vector3(0, CityKit.FloorHeight - 0.35f, 0.05f), new Vector2(width * 0.7f, 0.6f), sign);
         return tower;
     }
 
@@ -247,6 +247,8 @@ public static class ClimbingEnvironment
         var bulb = WebFightArt.Mat("climb.bulb", Color.Hex(0xFFF1C2), Color.Hex(0xFFD98A), unlit: true);
         for (float x = -36; x <= 36; x += 12)
         {
+            // None in front of the wall, where it would stand between the camera and the hero.
+            if (MathF.Abs(x) < wallWidth / 2 + 3) continue;
             WebFightArt.Part(root, "LampPole", PrimitiveKind.Cylinder, new Vector3(x, 2.5f, 4), new Vector3(0.16f, 5, 0.16f), pole).CastShadows = false;
             WebFightArt.Part(root, "LampArm", PrimitiveKind.Cube, new Vector3(x, 4.95f, 4.6f), new Vector3(0.1f, 0.1f, 1.3f), pole).CastShadows = false;
             WebFightArt.Part(root, "LampBulb", PrimitiveKind.Sphere, new Vector3(x, 4.8f, 5.15f), new Vector3(0.4f, 0.22f, 0.4f), bulb).CastShadows = false;

@@ -126,6 +126,12 @@ public static class ClimbingKit
         var model = scene.Runtime.Spawn(Drones.Drone, root.Transform).GetComponent<DroneModel>()!;
         // A touch larger than the kit's drone: it reads from the camera's distance.
         model.Transform.LocalScale = new Vector3(1.25f);
+        // Tail lights: the camera sees the drones from behind, against the wall or the night.
+        var tail = WebFightArt.Mat("climb.drone.tail", Color.Hex(0xFF5A4A), Color.Hex(0xFF3A2A), unlit: true);
+        var nav = WebFightArt.Mat("climb.drone.nav", Color.Hex(0x7CFFB2), Color.Hex(0x3AFF8A), unlit: true);
+        WebFightArt.Part(model.Model, "TailL", PrimitiveKind.Sphere, new Vector3(-0.2f, 0.02f, 0.34f), new Vector3(0.09f), tail).CastShadows = false;
+        WebFightArt.Part(model.Model, "TailR", PrimitiveKind.Sphere, new Vector3(0.2f, 0.02f, 0.34f), new Vector3(0.09f), tail).CastShadows = false;
+        WebFightArt.Part(model.Model, "Nav", PrimitiveKind.Sphere, new Vector3(0, 0.2f, 0.1f), new Vector3(0.07f), nav).CastShadows = false;
         var e = root.AddComponent<EnemyClimbing>();
         e._character = hero;
         e._crosshairPrefab = CrosshairTemplate;
