@@ -27,6 +27,22 @@ public sealed class ClimbingDroneTests
         Assert.Equal(0, CountMarks(w));
     }
 
+    [Fact]
+    public void A_retry_inside_a_loops_wait_leaves_the_drone_with_one_loop_of_each_kind()
+    {
+        using var w = new ClimbWorld(ClimbWorld.Level(NoBullets + """, "minRocketsBetweenShotsDelay": 1, "maxRocketsBetweenShotsDelay": 1, "rocketsFlyingTime": 0.3, "characterHp": 2""",
+            drones: """{ "at": [-1.5, 3], "rockets": 1 }"""));
+        var drone = w.Built.Drones[0];
+        w.Frames(30);
+        w.Hp.Die();
+        w.Frames(6);
+        w.Hp.Retry();
+        Assert.True(drone.Enabled);
+        // One loop fires about once a second from the retry on; two would fire twice as often.
+        w.Frames(60 * 3 + 20);
+        Assert.InRange(drone.SalvosFired, 2, 3);
+    }
+
     static int CountMarks(ClimbWorld w)
     {
         var list = new List<RocketMark>();
