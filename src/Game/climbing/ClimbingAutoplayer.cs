@@ -23,7 +23,7 @@ public sealed class ClimbingAutoplayer : Component
     Joystick? _stick;
     WinScreenCoins? _coins;
     WinScreenSkin? _skin;
-    ChestsPlaceholder? _chests;
+    ChestsScreen? _chests;
     float _wait, _screenFor, _wallHalfWidth = 5;
     bool _dragging;
     Vector2 _last;
@@ -240,8 +240,8 @@ public sealed class ClimbingAutoplayer : Component
             if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
             return Pressable(t, "No thanks");
         }
-        _chests ??= FindFirst<ChestsPlaceholder>(true);
-        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return Pressable(_chests.Transform, "Continue");
+        _chests ??= FindFirst<ChestsScreen>(true);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests);
         return null;
     }
 
