@@ -9,10 +9,12 @@ switch (mode)
         return 0;
     case "level":
         return LevelBench.Run();
+    case "climbing":
+        return ClimbingBench.Run();
     case "flying":
         return FlyingBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, flying");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying");
         return 2;
 }
 

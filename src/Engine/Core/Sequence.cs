@@ -79,8 +79,11 @@ public sealed class SequenceRunner
 
     public int RunningCount { get { int n = 0; foreach (var s in _running) if (s.IsRunning) n++; return n; } }
 
-    /// <summary>Makes room for this many sequences running at once, so starting them later does not grow the list.</summary>
-    public void Reserve(int count) { if (_running.Capacity < count) _running.Capacity = count; }
+    /// <summary>Makes room for this many sequences running at once, so a busy moment mid-game grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (count > 0 && _running.Capacity < count) _running.Capacity = count;
+    }
 
     internal Sequence Start(Component owner, IEnumerator<Wait> routine, string? name)
     {
@@ -213,10 +216,10 @@ public sealed class RoutinePool<T> where T : Routine
 
     public RoutinePool(Func<T> make) { _make = make; _items.Add(make()); }
 
-    /// <summary>A pool made with room for <paramref name="count"/> runs at once, for a sequence known to overlap itself.</summary>
-    public RoutinePool(Func<T> make, int count) : this(make)
+    /// <summary>With this many made up front (at least one), for a routine known to overlap itself that often.</summary>
+    public RoutinePool(Func<T> make, int ahead) : this(make)
     {
-        for (int i = 1; i < count; i++) _items.Add(make());
+        while (_items.Count < ahead) _items.Add(make());
     }
 
     /// <summary>A routine ready to be set up and started.</summary>
