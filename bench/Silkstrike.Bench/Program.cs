@@ -9,8 +9,10 @@ switch (mode)
         return 0;
     case "level":
         return LevelBench.Run();
+    case "soak":
+        return SoakBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, soak");
         return 2;
 }
 
