@@ -23,6 +23,8 @@ public sealed class WebProjectile : Component
     bool _isReseted;
 
     public bool IsCollisionHandled => _isCollisionHandled;
+    /// <summary>The splat this end left where it landed, while it stays.</summary>
+    public GameObject? Splat { get; private set; }
     public bool IsReseted => _isReseted;
 
     protected override void OnCreate()
@@ -42,6 +44,7 @@ public sealed class WebProjectile : Component
         _isReseted = false;
         currentWebElement = default;
         _characterShootingWebFighting = null;
+        Splat = null;
     }
 
     CharacterShootingWebFighting? Hero => _characterShootingWebFighting ??= FindFirst<CharacterShootingWebFighting>(true);
@@ -77,7 +80,16 @@ public sealed class WebProjectile : Component
         GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
-        if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
+        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web. The end
+        // goes back into its web first, so the spent web returns whole to its pool.
+        var key = hit.GetComponent<KeyForChest>();
+        if (key != null)
+        {
+            key.TakeBy(GameObject);
+            if (_webShooter != null && !_webShooter.Destroyed) Transform.SetParent(_webShooter.Transform, false);
+            hero?.ResetWebShooter();
+            return;
+        }
 
         // The splat sits a hair off the surface, facing out of it.
         GameObject? splat = null;
@@ -89,6 +101,7 @@ public sealed class WebProjectile : Component
             var sprite = splat.GetComponentInChildren<MeshRenderer>(true);
             if (sprite != null) sprite.Material.Color = currentWebElement.webColor;
             splat.Transform.SetParent(hit.Transform);
+            Splat = splat;
         }
         Transform.SetParent(hit.Transform);
 
@@ -190,6 +203,7 @@ public sealed class WebProjectile : Component
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
+            if (_webShooter != null && !_webShooter.Destroyed) _webShooter.TieEnds();
             GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);
@@ -255,9 +269,6 @@ public sealed class WebProjectile : Component
         return true;
     }
 }
-
-/// <summary>A pick-up that a web end collects; hitting one gives the hero a fresh web.</summary>
-public interface IWebKey { }
 
 /// <summary>The web ball shot at bosses: sticks where it hits, and damages a boss.</summary>
 public sealed class WebCatch : Component

@@ -60,6 +60,32 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void The_web_of_a_tie_is_drawn_between_what_it_holds_while_the_tie_holds()
+    {
+        EnemyWebFighting a = null!, b = null!;
+        using var w = new FightWorld((w, s) => { a = w.Enemy(s, new Vector3(-2, 0, -10)); b = w.Enemy(s, new Vector3(2, 0, -11)); });
+        w.Frames(2);
+        Fire(w, FightWorld.Chest(a));
+        var shooter = w.Shooting.webShooter!;
+        Fire(w, FightWorld.Chest(b));
+        Assert.True(shooter.IsTied);
+        // The next web in the hand; the tied one stays in the world and keeps its rope between the two bodies.
+        w.Shooting.SetWebShooter();
+        w.Seconds(0.5f);
+        var lr = shooter._lr!;
+        Assert.True(lr.PositionCount > 1);
+        var first = lr.GetPosition(0);
+        var last = lr.GetPosition(lr.PositionCount - 1);
+        Assert.True(Vector3.Distance(first, shooter.webProjectile2!.Transform.Position) < 0.05f);
+        Assert.True(Vector3.Distance(last, shooter.webProjectile1!.Transform.Position) < 0.2f);
+        Assert.True(Vector3.Distance(first, w.Hero.Root.Transform.Position) > 3, "the rope no longer starts at the hand");
+        // The tie gone, the rope goes.
+        w.Runtime.Destroy(shooter.webProjectile2.GameObject);
+        w.Frames(3);
+        Assert.Equal(0, lr.PositionCount);
+    }
+
+    [Fact]
     public void Both_ends_on_one_enemy_only_catch_it()
     {
         EnemyWebFighting e = null!, other = null!;
@@ -240,5 +266,38 @@ public sealed class FightFrameTests
         // one step in ten); game code that allocated per frame would show on every frame.
         Assert.True(allocating <= 15, $"{allocating} of 120 frames allocated ({bytes} bytes)");
         Assert.True(bytes < 4096, $"{bytes} bytes in 120 frames");
+    }
+}
+
+/// <summary>A key for the chests floating in a web-fighting level, taken with a web shot.</summary>
+public sealed class WebKeyTests
+{
+    [Fact]
+    public void A_web_shot_at_a_key_takes_it_and_leaves_the_hero_a_fresh_web()
+    {
+        EnemyWebFighting e = null!;
+        KeyForChest key = null!;
+        KeysCountPanel panel = null!;
+        using var w = new FightWorld((w, s) =>
+        {
+            e = w.Enemy(s, new Vector3(-2, 0, -12));
+            key = KeyForChest.Place(w.Point.Transform, new Vector3(2.5f, 2.5f, -8), solid: true);
+            panel = s.CreateObject("Keys").AddComponent<KeysCountPanel>();
+        });
+        w.Frames(2);
+        var firstWeb = w.Shooting.webControll;
+        w.TapAt(key.Transform.Position);
+        w.Seconds(1.6f);
+        Assert.True(key.Destroyed);
+        Assert.Equal(1, panel.keysCount);
+        Assert.Equal(1, SaveData.Of(w.Runtime).globalKeysForChestsCount);
+        // The shot is not spent: a fresh web, ready, with no end out.
+        Assert.True(w.Shooting.canShoot);
+        Assert.Equal(0, w.Shooting.shotCount);
+        Assert.NotSame(firstWeb, w.Shooting.webControll);
+        Assert.True(firstWeb!.IsDestroyed || !firstWeb.ActiveInHierarchy);
+        w.TapAt(FightWorld.Chest(e));
+        w.Seconds(1.6f);
+        Assert.True(e.isCatched);
     }
 }
