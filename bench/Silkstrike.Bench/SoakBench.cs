@@ -51,12 +51,14 @@ static class SoakBench
         rt.EndFrame();
         var host = new HeadlessHost(rt) { RecordTimings = false };
 
-        double rssStart = 0;
-        long heapStart = 0;
-        int frames = 0, lastProgressFrame = 0, lastProgress = 0;
+        // Memory is read like for like: each time the lobby is back after a level, with that level's scene gone, so
+        // the figures compare the same scene whatever the level sizes in the cycle.
+        double rssStart = 0, rssEnd = 0;
+        long heapStart = 0, heapEnd = 0;
+        int frames = 0, lastProgressFrame = 0, lastProgress = 0, readAfter = 0;
         string? stop = null;
         var clock = Stopwatch.StartNew();
-        while (counts.Levels < target)
+        while (readAfter < target)
         {
             try { host.RunFrame(); }
             catch (Exception e)
@@ -82,16 +84,17 @@ static class SoakBench
             {
                 lastProgress = counts.Levels;
                 lastProgressFrame = frames;
-                if (lastProgress == 1)
-                {
-                    (rssStart, heapStart) = Memory();
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: after level 1: rss_mb={rssStart:0.0} heap_mb={heapStart / 1048576.0:0.0}"));
-                }
-                else if (lastProgress % 10 == 0)
+            }
+            if (lastProgress > readAfter && rt.Scenes.ActiveName == LobbyScene.Name)
+            {
+                readAfter = lastProgress;
+                if (readAfter == 1 || readAfter % 10 == 0 || readAfter >= target)
                 {
                     var (rss, heap) = Memory();
+                    if (readAfter == 1) (rssStart, heapStart) = (rss, heap);
+                    if (readAfter >= target) (rssEnd, heapEnd) = (rss, heap);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"soak: after level {lastProgress}: rss_mb={rss:0.0} heap_mb={heap / 1048576.0:0.0} committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
+                        $"soak: lobby after level {readAfter}: rss_mb={rss:0.0} heap_mb={heap / 1048576.0:0.0} committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
                 }
             }
             if (frames - lastProgressFrame > StallFrames)
@@ -101,8 +104,8 @@ static class SoakBench
             }
         }
         host.Shutdown();
+        if (rssEnd == 0) (rssEnd, heapEnd) = Memory();
 
-        var (rssEnd, heapEnd) = Memory();
         if (stop != null) Console.WriteLine($"soak: stopped early: {stop}");
         foreach (var line in counts.FirstErrors) Console.WriteLine("soak: " + line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
