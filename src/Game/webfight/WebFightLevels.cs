@@ -24,6 +24,8 @@ public static class WebFightLevels
         foreach (var path in files)
         {
             if (!LevelFile.LooksLikeLevel(path)) continue;
+            // Other kinds of level have readers of their own.
+            if (LevelFile.KindOf(path) == ClimbingLevelFile.ClimbingKind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
