@@ -13,8 +13,10 @@ switch (mode)
         return ClimbingBench.Run();
     case "flying":
         return FlyingBench.Run();
+    case "soak":
+        return SoakBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying, soak");
         return 2;
 }
 
