@@ -471,12 +471,31 @@ sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
-    /// <summary>Second pass, into the current target: clear, then everything 3D.</summary>
-    public void DrawWorld(Runtime rt)
+    /// <summary>Second pass, into the current target (or a part of it): clear, then everything 3D.</summary>
+    public void DrawWorld(Runtime rt, ViewRect? part = null)
     {
         var reg = rt.Rendering;
         if (!_prepared) Prepare(reg);
         _prepared = false;
+        if (part is { } v)
+        {
+            // Clearing and drawing both stay inside the part.
+            Rlgl.DrawRenderBatchActive();
+            int glY = v.TargetHeight - v.Y - v.Height;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(v.X, glY, v.Width, v.Height);
+            Rlgl.Viewport(v.X, glY, v.Width, v.Height);
+            DrawWorldInView(rt, v.Width / (float)Math.Max(1, v.Height));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, v.TargetWidth, v.TargetHeight);
+            Rlgl.DisableScissorTest();
+        }
+        else DrawWorldInView(rt, 0);
+    }
+
+    void DrawWorldInView(Runtime rt, float aspect)
+    {
+        var reg = rt.Rendering;
         var settings = reg.Settings;
         var cam = reg.MainCamera;
         if (cam == null) { ClearBackground(Rl(settings.SkyColor)); return; }
@@ -493,6 +512,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(_cam3);
+        // raylib takes the aspect from the whole target; a part of it needs its own.
+        if (aspect > 0) Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection(aspect)));
         if (_shadowsThisFrame)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -863,3 +884,6 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 }
+
+/// <summary>A part of a render target, pixels from its top-left, and the target's size.</summary>
+readonly record struct ViewRect(int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight);
