@@ -47,7 +47,8 @@ public sealed class DesktopHost
     RenderStatsLog? _stats;
     volatile bool _signalled;
     bool _paused;
-    bool _audio;
+    DesktopAudio? _audio;
+    bool _fullscreen;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -88,12 +89,7 @@ public sealed class DesktopHost
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(limited ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
 
-        if (AudioDeviceLikely())
-        {
-            InitAudioDevice();
-            _audio = IsAudioDeviceReady();
-        }
-        if (!_audio) _rt.Log.Info("audio: no output device; running silent");
+        _audio = DesktopAudio.Open(_rt, AudioDeviceLikely());
 
         _eventsHooked = WindowEvents.Install(_input, s_keys, [KeyboardKey.F12], out var hookWhy);
         if (!_eventsHooked) _rt.Log.Info($"desktop: input read once a frame ({hookWhy}); clicks shorter than a frame may be missed");
@@ -123,6 +119,7 @@ public sealed class DesktopHost
                 if (!limited) UpdatePause();
                 FeedInput();
                 HandleHostKeys();
+                FollowDisplay();
 
                 float dt = limited ? 1f / 60f : GetFrameTime();
                 if (!_paused) _rt.Frame(dt);
@@ -132,6 +129,7 @@ public sealed class DesktopHost
                 EndDrawing();
                 if (_stats != null) { _stats.EndPhase(4); _stats.EndFrame(_renderer.Stats); }
                 if (!_paused) _rt.EndFrame();
+                _audio?.Update();
                 if (FramesRun >= 30) { _allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0; _allocFrames++; }
                 _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 FramesRun++;
@@ -153,7 +151,8 @@ public sealed class DesktopHost
             UiPainter.Unload();
             _renderer?.Dispose();
             _renderer = null;
-            if (_audio) CloseAudioDevice();
+            _audio?.Dispose();
+            _audio = null;
             CloseWindow();
         }
         return code;
@@ -209,9 +208,18 @@ public sealed class DesktopHost
         _rt.RaisePause(paused);
     }
 
+    /// <summary>Borderless fullscreen when the game asks for it (F11 asks too). Toggled once per change of mind, so a
+    /// system that refuses the switch is not asked again every frame.</summary>
+    void FollowDisplay()
+    {
+        if (_rt.Display.Fullscreen == _fullscreen) return;
+        _fullscreen = _rt.Display.Fullscreen;
+        ToggleBorderlessWindowed();
+    }
+
     void HandleHostKeys()
     {
-        if (_input.PressedThisFrame(Key.F11)) ToggleBorderlessWindowed();
+        if (_input.PressedThisFrame(Key.F11)) _rt.Display.Fullscreen = !_rt.Display.Fullscreen;
         if (_input.PressedThisFrame(Key.F12))
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshots/shot-{_rt.Clock.Now:yyyyMMdd-HHmmss-fff}.png");

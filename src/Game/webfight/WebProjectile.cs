@@ -74,9 +74,19 @@ public sealed class WebProjectile : Component
         if (_collider != null) _collider.Enabled = false;
         _rb.Velocity = Vector3.Zero;
         _rb.IsKinematic = true;
+        GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
-        if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
+        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web. The end
+        // goes back into its web first, so the spent web returns whole to its pool.
+        var key = hit.GetComponent<KeyForChest>();
+        if (key != null)
+        {
+            key.TakeBy(GameObject);
+            if (_webShooter != null && !_webShooter.Destroyed) Transform.SetParent(_webShooter.Transform, false);
+            hero?.ResetWebShooter();
+            return;
+        }
 
         // The splat sits a hair off the surface, facing out of it.
         GameObject? splat = null;
@@ -189,6 +199,7 @@ public sealed class WebProjectile : Component
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
+            GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);
         }
@@ -253,9 +264,6 @@ public sealed class WebProjectile : Component
         return true;
     }
 }
-
-/// <summary>A pick-up that a web end collects; hitting one gives the hero a fresh web.</summary>
-public interface IWebKey { }
 
 /// <summary>The web ball shot at bosses: sticks where it hits, and damages a boss.</summary>
 public sealed class WebCatch : Component
