@@ -22,8 +22,6 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow casters smaller than this many texels leave no visible mark and are skipped.</summary>
     const float TinyCasterTexels = 0.5f;
     const int MaxInstances = GpuCache.MaxInstances;
-    /// <summary>Triangles sent between flushes of the picture.</summary>
-    const int FlushTriangles = 3000;
 
     readonly Log _log;
     readonly GpuCache _gpu;
@@ -562,18 +560,14 @@ sealed unsafe class SceneRenderer : IDisposable
             start += run;
         }
         Array.Sort(_runKeys, _runs, 0, runs);
-        int flushedAt = Stats.Triangles;
+        // The picture goes to the rasteriser in one piece. Handing it over in parts (a flush every few thousand
+        // triangles) made a software rasteriser's threads meet at a barrier after every part, and on a busy machine
+        // they waited there for whichever thread was not running.
         for (int k = 0; k < runs; k++)
         {
             int start = (int)(_runs[k] >> 32), run = (int)(_runs[k] & 0xFFFFFFFF);
             if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
             else DrawBatch(start, run);
-            // Handing work over in parts lets a software rasteriser fill the first part while the rest is sent.
-            if (Stats.Triangles - flushedAt >= FlushTriangles && GlNative.Flush != null)
-            {
-                GlNative.Flush();
-                flushedAt = Stats.Triangles;
-            }
         }
         Array.Clear(_items, 0, n);
         DrawLines(reg);
