@@ -9,8 +9,12 @@ switch (mode)
         return 0;
     case "level":
         return LevelBench.Run();
+    case "climbing":
+        return ClimbingBench.Run();
+    case "soak":
+        return SoakBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, soak");
         return 2;
 }
 

@@ -26,7 +26,7 @@ namespace Silkstrike
             }
             var data = new DataFolder(cl.DataDir ?? DataFolder.DefaultPath());
             using var log = new Log(data.File("log.txt"), echo: true);
-            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data };
+            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data, ReturnMemoryOnSceneSwap = true };
             // --offline adds to the environment's switch; it never turns it off.
             if (cl.Offline) options.Offline = true;
             if (!cl.Headless) { options.ScreenWidth = cl.WindowWidth; options.ScreenHeight = cl.WindowHeight; }
