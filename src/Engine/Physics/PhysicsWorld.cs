@@ -205,6 +205,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = _world.CreateRigidBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
+        RoomOn(body);
         var h = new PhysicsBody(this, body, owner, t);
         body.Tag = h;
         Subscribe(h);
@@ -644,6 +645,25 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var b in island.Bodies) if (b.MotionType != MotionType.Static) { moves = true; break; }
             if (moves) RoomIn(island);
         }
+    }
+
+    static readonly System.Reflection.FieldInfo? BodyContactsField =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    static readonly System.Reflection.FieldInfo? BodyConnectionsField =
+        typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>Contacts and joined bodies one body has room for from the start: a crate in a pile, touching the ground,
+    /// its neighbours and what lands on it.</summary>
+    internal const int BodyContactRoom = 16, BodyConnectionRoom = 16;
+
+    /// <summary>A body keeps its contacts in a set and the bodies it touches or is joined to in a list, both growing as
+    /// it meets more at once (a second crate landing on a pile). Sized when the body is made, through the private fields
+    /// of the version we build with; when a field is not there they grow as they need to.</summary>
+    static void RoomOn(JBody body)
+    {
+        if (BodyContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(BodyContactRoom);
+        if (BodyConnectionsField?.GetValue(body) is List<JBody> connections && connections.Capacity < BodyConnectionRoom)
+            connections.Capacity = BodyConnectionRoom;
     }
 
     static void RoomIn(Island island)
