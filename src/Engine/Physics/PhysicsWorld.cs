@@ -630,8 +630,27 @@ public sealed class PhysicsWorld : IDisposable
     /// and what they hold.</summary>
     internal const int IslandRoom = 64;
 
+    static readonly System.Reflection.FieldInfo? ArbitersField =
+        typeof(World).GetField("arbiters", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>The simulation files its contacts in several dictionaries picked by the pair's key; one of them growing
+    /// when a few more contacts than usual land in it is what a busy moment would otherwise allocate. Each is given room
+    /// for well over its share.</summary>
+    void ReserveArbiterShards()
+    {
+        var sharded = ArbitersField?.GetValue(_world);
+        if (sharded?.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+                ?.GetValue(sharded) is not Array shards || shards.Length == 0) return;
+        int biggest = 0;
+        foreach (var d in shards) if (d is System.Collections.ICollection c) biggest = Math.Max(biggest, c.Count);
+        int room = Math.Max(64, 2 * biggest + 2 * _world.RigidBodies.Count / shards.Length);
+        foreach (var d in shards)
+            d?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(d, [room]);
+    }
+
     void ReserveIslands()
     {
+        ReserveArbiterShards();
         if (IslandPoolField?.GetValue(_world) is not Stack<Island> pool) return;
         // Every body can free an island (merged into another or taken out): room for all of them, and more.
         pool.EnsureCapacity(pool.Count + 2 * _world.RigidBodies.Count + 64);
