@@ -27,7 +27,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache _gpu;
     readonly LodCache _lods;
     readonly DirectDraw _direct;
-    readonly int _shadowSize;
+    // The map's side follows the picture's (see ShadowSizeFor), up to this.
+    readonly int _maxShadowSize;
+    int _shadowSize;
     readonly Dictionary<LitFeatures, LitProgram> _programs = new();
     readonly HashSet<LitFeatures> _failed = new();
     Shader _depth, _depthInstanced;
@@ -105,7 +107,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _lods = new LodCache(log);
         _direct = new DirectDraw(_gpu);
         ShadowsAllowed = shadows;
-        _shadowSize = Math.Clamp(shadowMapSize, 256, 4096);
+        _maxShadowSize = _shadowSize = Math.Clamp(shadowMapSize, 256, 4096);
     }
 
     /// <summary>Off with --no-shadows; the scene's own switch applies on top.</summary>
@@ -230,6 +232,36 @@ sealed unsafe class SceneRenderer : IDisposable
         if (!_shadowReady) _log.Warn("shadow map unavailable on this GPU; drawing without shadows");
     }
 
+    /// <summary>The shadow map's side for a picture: the first power of two at or above the picture's longer side, up
+    /// to the largest allowed. More texels than that are more than the picture can show (the map is read through a
+    /// filter four texels wide), and on a software rasteriser every texel drawn costs time each frame.</summary>
+    public static int ShadowSizeFor(int width, int height, int max)
+    {
+        int side = Math.Max(width, height), size = 256;
+        while (size < side && size < max) size *= 2;
+        return Math.Min(size, max);
+    }
+
+    /// <summary>Makes the maps again when the picture's size calls for another side.</summary>
+    void FitShadowMaps(int width, int height)
+    {
+        int want = ShadowSizeFor(width, height, _maxShadowSize);
+        if (want == _shadowSize || width <= 0 || height <= 0) return;
+        FreeShadowMaps();
+        _shadowSize = want;
+        while (_mapCount < _maps.Length && CreateShadowMap(out _maps[_mapCount].Target)) _maps[_mapCount++].Frame = -1;
+        _shadowReady = _mapCount > 0;
+        _read = _write = 0;
+        if (!_shadowReady) _log.Warn("shadow map unavailable on this GPU; drawing without shadows");
+    }
+
+    void FreeShadowMaps()
+    {
+        for (int i = 0; i < _mapCount; i++) { Rlgl.UnloadTexture(_maps[i].Target.Depth.Id); Rlgl.UnloadFramebuffer(_maps[i].Target.Id); }
+        _mapCount = 0;
+        _shadowReady = false;
+    }
+
     bool CreateShadowMap(out RenderTexture2D map)
     {
         map = default;
@@ -266,9 +298,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _lods.Dispose();
-        for (int i = 0; i < _mapCount; i++) { Rlgl.UnloadTexture(_maps[i].Target.Depth.Id); Rlgl.UnloadFramebuffer(_maps[i].Target.Id); }
-        _mapCount = 0;
-        _shadowReady = false;
+        FreeShadowMaps();
         _gpu.Dispose();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
         foreach (var p in _programs.Values) p.Unload();
@@ -328,6 +358,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Prepare(reg);
         var cam = reg.MainCamera;
         var sun = reg.MainLight;
+        if (_mapCount > 0) FitShadowMaps(rt.Screen.Width, rt.Screen.Height);
         _shadowsThisFrame = _shadowReady && ShadowsAllowed && reg.Settings.ShadowsEnabled && cam != null && sun != null && sun.CastShadows && sun.Intensity > 0;
         if (!_shadowsThisFrame) return;
 
