@@ -27,6 +27,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache _gpu;
     readonly LodCache _lods;
     readonly DirectDraw _direct;
+    readonly StaticMerge _merge = new();
+    // Renderers in this frame's list; slots from here on hold the merged groups.
+    int _listCount;
     // The map's side follows the picture's (see ShadowSizeFor), up to this.
     readonly int _maxShadowSize;
     int _shadowSize;
@@ -321,7 +324,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Works out each renderer's placement and box once for both passes.</summary>
-    void Prepare(RenderRegistry reg)
+    void Prepare(RenderRegistry reg, Scene? scene)
     {
         _prepared = true;
         _frame++;
@@ -333,9 +336,11 @@ sealed unsafe class SceneRenderer : IDisposable
         var list = reg.MeshRenderers;
         int n = list.Count;
         Stats.Renderers = n;
-        if (_world.Length < n)
+        _listCount = n;
+        int slots = n + _merge.Groups.Count;
+        if (_world.Length < slots)
         {
-            int size = Math.Max(n, _world.Length * 2);
+            int size = Math.Max(slots, _world.Length * 2);
             _world = new Matrix4x4[size];
             _bounds = new Bounds[size];
             _drawable = new bool[size];
@@ -349,13 +354,28 @@ sealed unsafe class SceneRenderer : IDisposable
             _world[i] = r.Transform.LocalToWorld;
             _bounds[i] = mesh!.Bounds.Transformed(_world[i]);
         }
+        _merge.Update(scene, list, _world, _drawable);
+        var groups = _merge.Groups;
+        if (_world.Length < n + groups.Count)
+        {
+            Array.Resize(ref _world, n + groups.Count);
+            Array.Resize(ref _bounds, n + groups.Count);
+            Array.Resize(ref _drawable, n + groups.Count);
+        }
+        for (int g = 0; g < groups.Count; g++)
+        {
+            _world[n + g] = Matrix4x4.Identity;
+            _bounds[n + g] = groups[g].Bounds;
+            _drawable[n + g] = !groups[g].Broken;
+        }
+        Stats.MergedGroups = _merge.LiveGroups;
     }
 
     /// <summary>First pass, outside any render target: the sun's depth map.</summary>
     public void RenderShadows(Runtime rt)
     {
         var reg = rt.Rendering;
-        Prepare(reg);
+        Prepare(reg, rt.Scenes.Active);
         var cam = reg.MainCamera;
         var sun = reg.MainLight;
         if (_mapCount > 0) FitShadowMaps(rt.Screen.Width, rt.Screen.Height);
@@ -416,7 +436,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float tiny = TinyCasterTexels * texel;
         for (int i = 0; i < list.Count && seen; i++)
         {
-            if (!_drawable[i]) continue;
+            if (!_drawable[i] || _merge.GroupOf(i) >= 0) continue;
             var r = list[i];
             if (!r.CastShadows || r.SharedMaterial.Transparent) continue;
             ref readonly var b = ref _bounds[i];
@@ -425,6 +445,14 @@ sealed unsafe class SceneRenderer : IDisposable
             var mesh = Pick(r.Mesh!, DetailLevel.AllowedError(DetailTexels, 1 / texel, DetailLevel.MaxScale(_world[i])));
             bool twoSided = r.SharedMaterial.DoubleSided;
             Add(ref n, r, mesh, i, DrawKey.Make(twoSided ? 1 : 0, _gpu.Id(mesh), 0, 1));
+        }
+        for (int g = 0; g < _merge.Groups.Count && seen; g++)
+        {
+            var group = _merge.Groups[g];
+            int slot = _listCount + g;
+            if (group.Broken || !group.CastShadows) continue;
+            if (!_lightBox.Intersects(_bounds[slot])) { Stats.ShadowCulled++; continue; }
+            Add(ref n, group.First, group.Merged, slot, DrawKey.Make(group.First.SharedMaterial.DoubleSided ? 1 : 0, _gpu.Id(group.Merged), 0, 1));
         }
         Array.Sort(_itemKeys, _items, 0, n);
 
@@ -508,7 +536,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawWorld(Runtime rt, ViewRect? part = null)
     {
         var reg = rt.Rendering;
-        if (!_prepared) Prepare(reg);
+        if (!_prepared) Prepare(reg, rt.Scenes.Active);
         _prepared = false;
         if (part is { } v)
         {
@@ -562,7 +590,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float orthoPixels = cam.Orthographic ? height / (2 * cam.OrthographicSize) : 0;
         for (int i = 0; i < list.Count; i++)
         {
-            if (!_drawable[i]) continue;
+            if (!_drawable[i] || _merge.GroupOf(i) >= 0) continue;
             ref readonly var b = ref _bounds[i];
             if (!_view.Intersects(b)) { Stats.Culled++; continue; }
             var r = list[i];
@@ -578,6 +606,18 @@ sealed unsafe class SceneRenderer : IDisposable
             float ppu = cam.Orthographic ? orthoPixels : DetailLevel.PixelsPerUnit(near, cam.FieldOfView, height);
             var mesh = Pick(r.Mesh!, DetailLevel.AllowedError(DetailPixels, ppu, DetailLevel.MaxScale(_world[i])));
             Add(ref n, r, mesh, i, DrawKey.Make(SurfaceId(SurfaceKey.Of(m, r.ReceiveShadows)), _gpu.Id(mesh), depth, _far));
+        }
+        for (int g = 0; g < _merge.Groups.Count; g++)
+        {
+            var group = _merge.Groups[g];
+            int slot = _listCount + g;
+            if (group.Broken) continue;
+            ref readonly var b = ref _bounds[slot];
+            if (!_view.Intersects(b)) { Stats.Culled++; continue; }
+            var r = group.First;
+            // Keyed by its nearest point, so it goes out before what it hides.
+            float depth = MathF.Max(cam.Near, Vector3.Distance(Vector3.Clamp(_camPos, b.Min, b.Max), _camPos));
+            Add(ref n, r, group.Merged, slot, DrawKey.Make(SurfaceId(SurfaceKey.Of(r.SharedMaterial, r.ReceiveShadows)), _gpu.Id(group.Merged), depth, _far));
         }
         Array.Sort(_itemKeys, _items, 0, n);
         // Calls go out nearest first (by their nearest member), so what they hide fails the depth test unshaded.
@@ -717,7 +757,9 @@ sealed unsafe class SceneRenderer : IDisposable
         var m = r.SharedMaterial;
         var p = SetSurface(false, m, r.ReceiveShadows, out uint texture, m.Unlit ? 0 : LightsFor(_bounds[index]));
         _direct.TwoSided(m.DoubleSided);
-        _direct.Mesh(_gpu.Mesh(mesh), p.Shader, DirectDraw.Colour(Rl(m.Color)), texture, _world[index]);
+        // A merged group carries its members' colours in its vertices.
+        var colour = index >= _listCount ? RColor.White : Rl(m.Color);
+        _direct.Mesh(_gpu.Mesh(mesh), p.Shader, DirectDraw.Colour(colour), texture, _world[index]);
         Stats.DrawCalls++;
         Stats.Triangles += mesh.TriangleCount;
     }
