@@ -14,7 +14,7 @@ sealed class StaticMerge
     public const int SettleFrames = 30;
     /// <summary>Only meshes this small merge: bigger ones are few, and are better drawn from their simpler versions
     /// when seen small, which a merged mesh cannot do.</summary>
-    public const int MaxMemberTriangles = 600;
+    public const int MaxMemberTriangles = 300;
     /// <summary>Side of the regions a group stays within, so what is out of view is still left out.</summary>
     public const float CellSize = 48f;
     const int MaxGroupVertices = ushort.MaxValue;
@@ -141,10 +141,16 @@ sealed class StaticMerge
     {
         _built = true;
         _building.Clear();
+        // Copies of one mesh on one surface already go out as one instanced call; merging them gains nothing.
+        var copies = new Dictionary<(Mesh, SurfaceKey), int>();
+        for (int i = 0; i < list.Count; i++)
+            if (drawable[i] && _watch.TryGetValue(list[i], out var w0))
+                copies[(w0.Mesh, w0.Surface)] = copies.GetValueOrDefault((w0.Mesh, w0.Surface)) + 1;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!drawable[i] || !_watch.TryGetValue(r, out var w) || !Same(w, r)) continue;
+            if (copies[(w.Mesh, w.Surface)] > 1) continue;
             var c = r.Mesh!.Bounds.Transformed(world[i]).Center;
             var key = (w.Surface, w.Cast, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize));
             if (!_building.TryGetValue(key, out var g) || g.Vertices + r.Mesh.VertexCount > MaxGroupVertices)

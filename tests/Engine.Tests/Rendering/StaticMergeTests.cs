@@ -5,11 +5,11 @@ namespace Silkstrike.Engine.Tests.Rendering;
 
 public class StaticMergeTests
 {
-    static MeshRenderer Box(TestWorld w, string name, Vector3 at, Material m)
+    static MeshRenderer Box(TestWorld w, string name, Vector3 at, Material m, PrimitiveKind kind = PrimitiveKind.Cube)
     {
         var go = w.Create(name);
         go.Transform.Position = at;
-        var r = MeshRenderer.Create(go, PrimitiveKind.Cube, m);
+        var r = MeshRenderer.Create(go, kind, m);
         return r;
     }
 
@@ -41,7 +41,10 @@ public class StaticMergeTests
         var red = new Material("red", Color.Red);
         var blue = new Material("blue", Color.Blue);
         var a = Box(w, "a", new Vector3(0, 0, 0), red);
-        var b = Box(w, "b", new Vector3(3, 0, 0), blue);
+        var b = Box(w, "b", new Vector3(3, 0, 0), blue, PrimitiveKind.Cone);
+        // Copies of one mesh are drawn instanced already and stay out.
+        var copy1 = Box(w, "copy1", new Vector3(0, 0, 3), red, PrimitiveKind.Cylinder);
+        var copy2 = Box(w, "copy2", new Vector3(2, 0, 3), blue, PrimitiveKind.Cylinder);
         var glow = Box(w, "glow", new Vector3(6, 0, 0), new Material("glow") { Emission = Color.White });
         var merge = new StaticMerge();
         Run(merge, w, StaticMerge.SettleFrames + 3);
@@ -53,10 +56,12 @@ public class StaticMergeTests
         Assert.Equal(0, merge.GroupOf(IndexOf(w, b)));
         // Another surface (it glows) is drawn on its own.
         Assert.Equal(-1, merge.GroupOf(IndexOf(w, glow)));
+        Assert.Equal(-1, merge.GroupOf(IndexOf(w, copy1)));
+        Assert.Equal(-1, merge.GroupOf(IndexOf(w, copy2)));
         var cube = Mesh.Get(PrimitiveKind.Cube);
-        Assert.Equal(2 * cube.TriangleCount, g.Merged.TriangleCount);
+        Assert.Equal(cube.TriangleCount + Mesh.Get(PrimitiveKind.Cone).TriangleCount, g.Merged.TriangleCount);
         Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), g.Bounds.Min);
-        Assert.Equal(new Vector3(3.5f, 0.5f, 0.5f), g.Bounds.Max);
+        Assert.Equal(3 + Mesh.Get(PrimitiveKind.Cone).Bounds.Max.X, g.Bounds.Max.X, 4);
         Assert.Equal(Color.Red, g.Merged.Colors![0]);
         Assert.Equal(Color.Blue, g.Merged.Colors![cube.VertexCount]);
     }
@@ -67,9 +72,9 @@ public class StaticMergeTests
         using var w = new TestWorld();
         var m = new Material("grey", Color.Gray);
         var a = Box(w, "a", Vector3.Zero, m);
-        var b = Box(w, "b", new Vector3(2, 0, 0), m);
-        var c = Box(w, "c", new Vector3(0, 0, 2), new Material("grey2", Color.Gray));
-        var d = Box(w, "d", new Vector3(2, 0, 2), new Material("grey3", Color.Gray));
+        var b = Box(w, "b", new Vector3(2, 0, 0), m, PrimitiveKind.Cone);
+        var c = Box(w, "c", new Vector3(0, 0, 2), new Material("grey2", Color.Gray), PrimitiveKind.Cylinder);
+        var d = Box(w, "d", new Vector3(2, 0, 2), new Material("grey3", Color.Gray), PrimitiveKind.Plane);
         var merge = new StaticMerge();
         Run(merge, w, StaticMerge.SettleFrames + 3);
         Assert.Equal(1, merge.LiveGroups);
@@ -84,7 +89,8 @@ public class StaticMergeTests
         w.Runtime.Scenes.Register("Next", s =>
         {
             var mat = new Material("x", Color.Gray);
-            for (int i = 0; i < 3; i++) { var go = s.CreateObject("n" + i, new Vector3(i * 2, 0, 0)); MeshRenderer.Create(go, PrimitiveKind.Cube, mat); }
+            var kinds = new[] { PrimitiveKind.Cube, PrimitiveKind.Cone, PrimitiveKind.Cylinder };
+            for (int i = 0; i < 3; i++) { var go = s.CreateObject("n" + i, new Vector3(i * 2, 0, 0)); MeshRenderer.Create(go, kinds[i], mat); }
         });
         w.Runtime.Scenes.Load("Next");
         Run(merge, w, StaticMerge.SettleFrames + 4);
