@@ -36,7 +36,7 @@ public static class GameSetup
         var webFights = WebFightLevels.Register(runtime);
         WebFightPreview.Register(runtime, webFights);
         ClimbingLevels.Register(runtime);
-        // Levels without a level file of their own yet show their name.
-        PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
+        // A listed level with no file, or a refused one, is left out of the cycle: the list goes on to the next entry.
+        LevelList.Of(runtime).SkipUnplayable(runtime.Scenes.Has, runtime.Log);
     }
 }
