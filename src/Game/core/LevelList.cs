@@ -11,8 +11,10 @@ public sealed class LevelList
     /// <summary>Played when the list file cannot be used.</summary>
     public static readonly IReadOnlyList<string> Fallback = new[]
     {
-        "WebFight_01", "WebFight_02", "WebFight_03", "Climbing_01", "WebFight_04",
-        "Flying_01", "WebFight_05", "WebFight_06", "Climbing_02", "Flying_02", "WebFight_07", "Climbing_03", "WebFight_08",
+        "WebFight_01", "WebFight_02", "WebFight_09", "WebFight_03", "WebFight_14", "Climbing_01", "WebFight_10",
+        "WebFight_04", "Flying_01", "WebFight_07", "WebFight_11", "WebFight_05", "Climbing_02", "WebFight_12",
+        "WebFight_06", "Flying_02", "WebFight_08", "WebFight_13", "Climbing_03", "WebFight_15", "WebFight_16",
+        "Flying_03", "WebFight_17",
     };
 
     LevelList(string[] names, int[] lines, string source, bool fromFallback)
