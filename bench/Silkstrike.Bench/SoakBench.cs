@@ -128,7 +128,7 @@ static class SoakBench
                 else if (line.EndsWith(" failed", StringComparison.Ordinal)) Failed++;
             }
             // Listed levels that cannot be played are left out of the cycle once, at start.
-            else if (line.StartsWith("WARNING: level list ", StringComparison.Ordinal) && line.EndsWith("; skipped", StringComparison.Ordinal))
+            else if (line.StartsWith("level list ", StringComparison.Ordinal) && line.EndsWith("; skipped", StringComparison.Ordinal))
                 Skipped++;
             else if (line.StartsWith("ERROR: ", StringComparison.Ordinal))
             {

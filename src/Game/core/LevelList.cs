@@ -65,7 +65,7 @@ public sealed class LevelList
         for (int i = 0; i < Names.Length; i++)
         {
             if (playable(Names[i])) { names.Add(Names[i]); lines.Add(Lines[i]); continue; }
-            log.Warn($"level list '{Source}' line {Lines[i]}: '{Names[i]}' has no level file or its file was refused; skipped");
+            log.Info($"level list '{Source}' line {Lines[i]}: '{Names[i]}' has no level file or its file was refused; skipped");
         }
         int skipped = Names.Length - names.Count;
         if (names.Count == 0)
