@@ -36,6 +36,7 @@ public static class GameSetup
         var webFights = WebFightLevels.Register(runtime);
         WebFightPreview.Register(runtime, webFights);
         ClimbingLevels.Register(runtime);
+        FlyingLevels.Register(runtime);
         // A listed level with no file, or a refused one, is left out of the cycle: the list goes on to the next entry.
         LevelList.Of(runtime).SkipUnplayable(runtime.Scenes.Has, runtime.Log);
     }

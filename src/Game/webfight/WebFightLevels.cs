@@ -25,7 +25,8 @@ public static class WebFightLevels
         {
             if (!LevelFile.LooksLikeLevel(path)) continue;
             // Other kinds of level have readers of their own.
-            if (LevelFile.KindOf(path) == ClimbingLevelFile.ClimbingKind) continue;
+            var kind = LevelFile.KindOf(path);
+            if (kind == ClimbingLevelFile.ClimbingKind || kind == FlyingLevelFile.Kind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
