@@ -15,7 +15,7 @@ public sealed class FrameTimeHistogram
     {
         if (!(ms >= 0)) ms = 0;
         double us = ms * 1000;
-        int bin = us < FineBins ? (int)us : Math.Min(FineBins + (int)((us - FineBins) / 1000), FineBins + CoarseBins);
+        int bin = us < FineBins ? (int)us : FineBins + (int)Math.Min((us - FineBins) / 1000, CoarseBins);
         _bins[bin]++;
         Count++;
     }
