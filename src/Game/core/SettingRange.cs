@@ -104,7 +104,7 @@ public static class SettingsJson
                 int line = before.Count((byte)'\n') + 1;
                 int column = before.Length - (before.LastIndexOf((byte)'\n') + 1) + 1;
                 place = $"line {line}, column {column}";
-                problem = $"nests objects and lists more than {max} deep; at most {max} levels are allowed";
+                problem = $"nests objects and lists deeper than the {max} levels allowed";
                 break;
             }
         }
