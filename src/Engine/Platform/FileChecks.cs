@@ -22,6 +22,15 @@ public static class FileChecks
         return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? Kind.Device : Kind.Regular;
     }
 
+    /// <summary>Throws an <see cref="IOException"/> (which callers already handle as "cannot be read") when the path
+    /// names something other than a regular file: opening a pipe would wait for ever and a device may never end. A
+    /// missing path passes, for the open to report.</summary>
+    public static void RequireRegular(string path)
+    {
+        var kind = KindOf(path);
+        if (kind is not (Kind.Regular or Kind.Missing)) throw new IOException($"'{path}' is {Describe(kind)}, not a regular file");
+    }
+
     public static string Describe(Kind kind) => kind switch
     {
         Kind.Missing => "missing",
@@ -51,7 +60,7 @@ public static class FileChecks
     static Kind? LinuxKind(string path)
     {
         // struct statx has the same layout on every architecture: stx_mode is the 16 bits at offset 28.
-        var buf = new byte[256];
+        var buf = t_statBuffer ??= new byte[256];
         const int AtFdCwd = -100;
         const uint StatxType = 0x1;
         if (statx(AtFdCwd, path, 0, StatxType, buf) != 0)
@@ -70,6 +79,8 @@ public static class FileChecks
             _ => Kind.Other,
         };
     }
+
+    [ThreadStatic] static byte[]? t_statBuffer;
 
     [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buf);
     [DllImport("libc", SetLastError = true)] static extern int open(string path, int flags);

@@ -93,6 +93,8 @@ public sealed class Log : IDisposable
 
     void Open()
     {
+        // A pipe would hold the game up until something reads it; a device (/dev/null) is a fine place for lines.
+        if (FileChecks.KindOf(_filePath!) is FileChecks.Kind.Pipe or FileChecks.Kind.Socket) throw new IOException("it is a named pipe or a socket");
         var fs = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _fileBytes = fs.Length;
         _file = new StreamWriter(fs) { AutoFlush = true };

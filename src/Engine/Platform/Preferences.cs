@@ -106,6 +106,7 @@ public sealed class Preferences
         string? problem = null;
         try
         {
+            FileChecks.RequireRegular(FilePath);
             var bytes = File.ReadAllBytes(FilePath);
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = $"the file holds a {doc.RootElement.ValueKind}, not an object";

@@ -73,7 +73,11 @@ public sealed class AdsSettings
     /// <summary>Reads a settings file; null (with the reason logged) when it cannot be used.</summary>
     public static AdsSettings? Read(string path, Log log)
     {
-        try { return Parse(File.ReadAllText(path), path, log); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            return Parse(File.ReadAllText(path), path, log);
+        }
         catch (IOException e) { log.Error($"ads: cannot read '{path}': {e.Message}"); }
         catch (UnauthorizedAccessException e) { log.Error($"ads: cannot read '{path}': {e.Message}"); }
         return null;

@@ -184,6 +184,7 @@ public sealed class LocalAnalytics : IAnalytics
         if (FilePath == null) return;
         try
         {
+            FileChecks.RequireRegular(FilePath);
             using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
             EventsWritten++;

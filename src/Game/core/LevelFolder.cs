@@ -20,7 +20,11 @@ public static class LevelFolder
     public static string? KindOf(string path, out string place, out string problem)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             (place, problem) = ("file", $"cannot be read ({e.Message})");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
@@ -97,7 +98,11 @@ public sealed class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = System.IO.File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "file", $"cannot be read ({e.Message})");

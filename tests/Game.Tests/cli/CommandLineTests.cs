@@ -2,6 +2,8 @@ using Silkstrike;
 
 namespace Silkstrike.Game.Tests.cli;
 
+// Tests that take over the console run one at a time.
+[Collection("console")]
 public class CommandLineTests
 {
     [Theory]
