@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -165,7 +164,8 @@ public sealed class LevelFile
         {
             var f = ConfigFields[field];
             if (f.FieldType == typeof(bool)) f.SetValue(config, value.GetBoolean());
-            else if (f.FieldType == typeof(int)) f.SetValue(config, value.GetInt32());
+            // Read as a number: "5.0" is a whole number too, and its range was checked when the file was read.
+            else if (f.FieldType == typeof(int)) f.SetValue(config, (int)Math.Round(value.GetDouble()));
             else f.SetValue(config, value.GetSingle());
         }
     }

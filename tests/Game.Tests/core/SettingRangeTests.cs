@@ -30,6 +30,18 @@ public sealed class SettingRangeTests
     }
 
     [Fact]
+    public void A_whole_number_written_with_a_point_sets_a_whole_number_field()
+    {
+        var level = LevelFile.Parse("t.json", Level("\"bossesHp\": 5.0"));
+        using var rt = new Runtime();
+        var holder = rt.Scenes.Active.CreateObject("c");
+        holder.SetActive(false);
+        var config = holder.AddComponent<ConfigWebFighting>();
+        level.ApplyConfig(config);
+        Assert.Equal(5, config.bossesHp);
+    }
+
+    [Fact]
     public void The_shipped_levels_and_settings_are_within_their_ranges()
     {
         var log = Log.Capturing();
