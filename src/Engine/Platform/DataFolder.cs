@@ -52,10 +52,11 @@ public sealed class DataFolder
         return true;
     }
 
-    /// <summary>The user's data directory for the game.</summary>
+    /// <summary>The user's data directory for the game. Only named here: <see cref="TryOpen"/> creates it, and says so
+    /// when it cannot.</summary>
     public static string DefaultPath()
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return System.IO.Path.Combine(baseDir, "Silkstrike");
     }

@@ -54,4 +54,22 @@ public sealed class DataFolderTests : IDisposable
             Assert.StartsWith(problem, why);
         }
     }
+
+    [Fact]
+    public void The_default_folder_is_only_named_so_one_that_cannot_be_made_is_refused_like_any_other()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(file, "share"));
+            var path = DataFolder.DefaultPath();
+            Assert.StartsWith(file, path);
+            Assert.False(DataFolder.TryOpen(path, out _, out var why));
+            Assert.StartsWith("cannot be created", why);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
 }
