@@ -27,7 +27,7 @@ public sealed class DataFolder
         var kind = FileChecks.KindOf(full);
         if (kind != FileChecks.Kind.Folder && kind != FileChecks.Kind.Missing)
         {
-            problem = $"is {FileChecks.Describe(kind)}, not a folder";
+            problem = kind == FileChecks.Kind.Other ? "is not a folder" : $"is {FileChecks.Describe(kind)}, not a folder";
             return false;
         }
         try { Directory.CreateDirectory(full); }

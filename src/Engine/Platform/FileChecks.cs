@@ -39,7 +39,7 @@ public static class FileChecks
         Kind.Pipe => "a named pipe",
         Kind.Device => "a device",
         Kind.Socket => "a socket",
-        _ => "not a regular file",
+        _ => "neither a file nor a folder",
     };
 
     /// <summary>Flushes a folder's entries (a file just created or renamed in it) to disk; quietly does nothing where

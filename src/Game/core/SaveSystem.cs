@@ -87,7 +87,8 @@ public sealed class SaveSystem
         {
             // A pipe would wait for a writer for ever and a device may never end: neither is opened. It holds no
             // progress to keep, and the next save puts a file in its place.
-            _log.Warn($"save file '{FilePath}' cannot be read: it is {FileChecks.Describe(kind)}, not a regular file; keeping the values in memory");
+            if (!_saidNotRegular) _log.Warn($"save file '{FilePath}' cannot be read: it is {FileChecks.Describe(kind)}, not a regular file; keeping the values in memory");
+            _saidNotRegular = true;
             return false;
         }
 
@@ -137,7 +138,7 @@ public sealed class SaveSystem
 
     // The bytes of a file that must be copied aside before the next save replaces it; null when none is waiting.
     byte[]? _toKeep;
-    bool _saidNotReading;
+    bool _saidNotReading, _saidNotRegular;
     int _failedSaves;
 
     /// <summary>Copies a file's bytes aside now, or leaves them waiting for the next save; says which.</summary>
