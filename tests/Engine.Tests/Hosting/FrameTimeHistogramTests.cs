@@ -1,4 +1,5 @@
 using Silkstrike.Engine;
+using Silkstrike.Tests;
 
 namespace Silkstrike.Engine.Tests;
 
@@ -16,5 +17,16 @@ public class FrameTimeHistogramTests
         foreach (var t in times) h.Add(t);
         Assert.Equal(median, h.Median(), 6);
         Assert.Equal(times.Length, h.Count);
+    }
+
+    [Fact]
+    public void A_timed_headless_run_keeps_no_memory_per_frame()
+    {
+        using var rt = new Runtime();
+        var host = new HeadlessHost(rt);
+        // 100,000 frame times kept one by one would be a megabyte; counted into bins they take nothing more.
+        long bytes = Allocations.Measure(() => host.Run(100_000), warmup: () => host.Run(10), attempts: 1);
+        Assert.InRange(bytes, 0, 1024);
+        Assert.InRange(host.MedianFrameMs(), 0.0001, 10);
     }
 }
