@@ -39,7 +39,8 @@ public sealed class DesktopHost
     RenderStatsLog? _stats;
     volatile bool _signalled;
     bool _paused;
-    bool _audio;
+    DesktopAudio? _audio;
+    bool _fullscreen;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -78,12 +79,7 @@ public sealed class DesktopHost
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(limited ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
 
-        if (AudioDeviceLikely())
-        {
-            InitAudioDevice();
-            _audio = IsAudioDeviceReady();
-        }
-        if (!_audio) _rt.Log.Info("audio: no output device; running silent");
+        _audio = DesktopAudio.Open(_rt, AudioDeviceLikely());
 
         _renderer = new SceneRenderer(_rt.Log, _opt.Shadows);
         _renderer.Load();
@@ -107,6 +103,7 @@ public sealed class DesktopHost
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 _stats?.BeginFrame();
                 HandleHostKeys();
+                FollowDisplay();
                 SyncScreen();
                 if (!limited) UpdatePause();
                 FeedInput();
@@ -119,6 +116,7 @@ public sealed class DesktopHost
                 EndDrawing();
                 if (_stats != null) { _stats.EndPhase(4); _stats.EndFrame(_renderer.Stats); }
                 if (!_paused) _rt.EndFrame();
+                _audio?.Update();
                 if (FramesRun >= 30) { _allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0; _allocFrames++; }
                 _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 FramesRun++;
@@ -139,7 +137,8 @@ public sealed class DesktopHost
             UiPainter.Unload();
             _renderer?.Dispose();
             _renderer = null;
-            if (_audio) CloseAudioDevice();
+            _audio?.Dispose();
+            _audio = null;
             CloseWindow();
         }
         return code;
@@ -184,9 +183,18 @@ public sealed class DesktopHost
         _rt.RaisePause(paused);
     }
 
+    /// <summary>Borderless fullscreen when the game asks for it (F11 asks too). Toggled once per change of mind, so a
+    /// system that refuses the switch is not asked again every frame.</summary>
+    void FollowDisplay()
+    {
+        if (_rt.Display.Fullscreen == _fullscreen) return;
+        _fullscreen = _rt.Display.Fullscreen;
+        ToggleBorderlessWindowed();
+    }
+
     void HandleHostKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F11)) _rt.Display.Fullscreen = !_rt.Display.Fullscreen;
         if (IsKeyPressed(KeyboardKey.F12))
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshots/shot-{_rt.Clock.Now:yyyyMMdd-HHmmss-fff}.png");

@@ -15,11 +15,19 @@ public static class GameSetup
     public static void Install(Runtime runtime, GameSettings settings)
     {
         runtime.Services.Set(settings);
+        GameSounds.Install(runtime);
+        PauseMenu.Install(runtime);
         // Icons, portraits and the hero's costumes take a while to paint: start now, so the first screens find them.
         ArtWarmup.Start(runtime.Log);
+        BootSteps.Of(runtime).Add("in-game ads", InGameAds.Start);
         BootSteps.Of(runtime).Add("analytics", Analytics.Start);
         BootSteps.Of(runtime).Add("ads", AdsManager.Start);
-        runtime.Scenes.Register(SaveManager.BootScene, scene => scene.CreateObject("AppInit").AddComponent<AppInit>());
+        runtime.Scenes.Register(SaveManager.BootScene, scene =>
+        {
+            scene.CreateObject("AppInit").AddComponent<AppInit>();
+            PublisherHooks.AddToBootScene(scene);
+        });
+        DeveloperMenu.Install(runtime);
         LobbyScene.Register(runtime);
         Showroom.Register(runtime);
         CharactersPreview.Register(runtime);

@@ -43,7 +43,9 @@ namespace Silkstrike
 
         static int Play(CommandLine cl, DataFolder data, Log log)
         {
-            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data, Offline = cl.Offline };
+            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data };
+            // --offline adds to the environment's switch; it never turns it off.
+            if (cl.Offline) options.Offline = true;
             if (!cl.Headless) { options.ScreenWidth = cl.WindowWidth; options.ScreenHeight = cl.WindowHeight; }
             var runtime = new Runtime(options);
             Game.GameSetup.Install(runtime, new Game.GameSettings { Autoplay = cl.Autoplay, AutoplayVideos = cl.AutoplayVideos });

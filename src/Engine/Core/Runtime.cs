@@ -32,6 +32,7 @@ public sealed class Runtime : IDisposable
         Pools = new TemplatePools(this);
         Data = options.DataFolder;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Audio = new AudioService(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -52,6 +53,10 @@ public sealed class Runtime : IDisposable
     public GameRandom Random { get; }
     public DataFolder? Data { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>Effects and music; silent (but counted) until a host with a sound device hands over its output.</summary>
+    public AudioService Audio { get; }
+    /// <summary>Window mode the game asks for; a windowed host follows it.</summary>
+    public Display Display { get; } = new();
     /// <summary>Game-wide services (ads, analytics…) looked up by type.</summary>
     public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
@@ -205,6 +210,8 @@ public sealed class Runtime : IDisposable
         Time.BeginFrame(unscaledDt);
         DrainPosted();
         UI.ProcessInput();
+        // While paused the pointer is the menu's: the level must not take a tap on a menu button for its own.
+        Input.HoldBackPointer(Time.Paused);
 
         int steps = Time.TakePhysicsSteps();
         for (int s = 0; s < steps; s++)

@@ -44,6 +44,9 @@ public sealed class SceneManager
     public Scene Persistent { get; }
     public event Action<Scene>? Loaded;
     public event Action<Scene>? Unloaded;
+    /// <summary>A builder has just filled a scene, which is still being built (not live yet): objects created now
+    /// belong to it. Lets a game add the same parts to every scene it has.</summary>
+    public event Action<Scene>? Built;
     public IEnumerable<string> Names => _builders.Keys;
 
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
@@ -103,7 +106,13 @@ public sealed class SceneManager
     {
         var scene = new Scene(_rt, name);
         Building = scene;
-        try { _builders[name](scene); }
+        try
+        {
+            _builders[name](scene);
+            // What the hook adds is extra: its failure is logged and the scene as built stays.
+            try { Built?.Invoke(scene); }
+            catch (Exception e) { _rt.Log.Error($"scene '{name}': adding to the built scene failed: {e.Message}"); }
+        }
         catch (Exception e)
         {
             _rt.Log.Error($"scene '{name}' failed to build: {e.Message}");

@@ -17,6 +17,11 @@ public sealed class Time
     public int FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>Game time stands still (a pause menu is up): frames still run, with no game time and so no physics
+    /// steps, timed waits or tweens; unscaled time goes on. Kept apart from the time scale, which the game may be
+    /// using for an effect of its own.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>A stalled frame counts as at most this many real seconds, so nothing spirals.</summary>
     public float MaxFrameTime { get; set; } = 1f / 3f;
     /// <summary>Physics catches up at most this many steps a frame; the rest of a stall is dropped.</summary>
@@ -41,7 +46,7 @@ public sealed class Time
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0) unscaledDt = 0;
         if (unscaledDt > MaxFrameTime) unscaledDt = MaxFrameTime;
         _unscaledDelta = unscaledDt;
-        _frameDelta = unscaledDt * _timeScale;
+        _frameDelta = Paused ? 0 : unscaledDt * _timeScale;
         GameTime += _frameDelta;
         UnscaledTime += unscaledDt;
         FrameCount++;

@@ -32,13 +32,14 @@ public sealed class InputState
     readonly Touch[] _touches = new Touch[10];
     int _touchCount;
     bool _pointerHeld;
+    bool _heldBack, _pressHeldBack;
     Vector2 _lastPointer;
 
     /// <summary>Screen pixels, y from the bottom edge.</summary>
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
-    public bool PointerHeld => _pointerHeld;
+    public bool PointerHeld => _pointerHeld && !_heldBack;
     public Vector2 PointerDelta { get; private set; }
     public int TouchCount => _touchCount;
     public Touch GetTouch(int i) => (uint)i < (uint)_touchCount ? _touches[i] : throw new ArgumentOutOfRangeException(nameof(i));
@@ -96,8 +97,23 @@ public sealed class InputState
 
     public void FeedText(string text) => TypedText = text;
 
+    /// <summary>After the UI has had the pointer: while paused, and until a press made while paused is let go, the
+    /// rest of the frame sees no press, release, hold or touch.</summary>
+    internal void HoldBackPointer(bool paused)
+    {
+        if (paused && _pointerHeld) _pressHeldBack = true;
+        if (!paused && !_pressHeldBack) return;
+        _heldBack = true;
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerDelta = Vector2.Zero;
+        _touchCount = 0;
+        if (!_pointerHeld) _pressHeldBack = false;
+    }
+
     internal void EndFrame()
     {
+        _heldBack = false;
         PointerPressed = false;
         PointerReleased = false;
         PointerDelta = Vector2.Zero;

@@ -127,6 +127,8 @@ public sealed class Preferences
         string kept;
         try
         {
+            // Copying a pipe would wait for a writer for ever.
+            FileChecks.RequireRegular(FilePath);
             File.Copy(FilePath, FilePath + BadSuffix, overwrite: true);
             kept = $"kept as '{FilePath + BadSuffix}'";
         }

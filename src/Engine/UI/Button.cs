@@ -28,6 +28,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void Click()
     {
         if (!Live || !_interactable) return;
+        Runtime.UI.RaiseButtonClicked(this);
         OnClick?.Invoke();
     }
 

@@ -38,6 +38,10 @@ public sealed class UiSystem
     /// <summary>Pointer travel (canvas units) before a press turns into a drag.</summary>
     public float DragThreshold { get; set; } = 12;
 
+    /// <summary>Raised when any button clicks, just before its own handlers: one place for a click sound.</summary>
+    public event Action<Button>? ButtonClicked;
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     public InputField? FocusedField => _focused;
     /// <summary>The topmost raycast-target graphic under the pointer at the start of this frame.</summary>
     public Graphic? Hovered => _hover;

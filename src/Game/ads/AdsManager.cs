@@ -40,7 +40,6 @@ public sealed class AdsManager : Component, IInterstitials
     bool _duplicate;
 
     IAdsSdk _sdk = null!;
-    IAnalytics _analytics = null!;
 
     public bool needShowGdrp { get; private set; }
     public bool isBannerActive => _bannerIsActive;
@@ -106,7 +105,6 @@ public sealed class AdsManager : Component, IInterstitials
         Runtime.Services.Set(this);
         Runtime.Services.Set<IInterstitials>(this);
         Runtime.Scenes.KeepAcrossLoads(GameObject);
-        _analytics = Analytics.Of(Runtime);
         var sdk = Runtime.Services.Get<IAdsSdk>();
         if (sdk == null)
         {
@@ -233,8 +231,7 @@ public sealed class AdsManager : Component, IInterstitials
 
     void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
-        _analytics.AdEvent(AdAction.Show, AdType.Interstitial, adInfo.NetworkName, adInfo.Placement);
-        Runtime.Log.Info("[GA EVENT] - inter show " + adInfo.NetworkName + " " + adInfo.Placement);
+        Analytics.InterstitialShown(Runtime, adInfo.NetworkName, adInfo.Placement);
         Runtime.Log.Info("AdsManager.OnInterstitialDisplayedEvent");
         interDisplayed?.Invoke(_interData);
         LoadInterstitial();
@@ -242,8 +239,7 @@ public sealed class AdsManager : Component, IInterstitials
 
     void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError errorInfo, AdInfo adInfo)
     {
-        _analytics.AdEvent(AdAction.FailedShow, AdType.Interstitial, adInfo.NetworkName, adInfo.Placement);
-        Runtime.Log.Info("[GA EVENT] - inter failed show " + adInfo.NetworkName + " " + adInfo.Placement);
+        Analytics.InterstitialFailedToShow(Runtime, adInfo.NetworkName, adInfo.Placement);
         Runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "AdsManager.OnInterstitialAdFailedToDisplayEvent(adUnitId={0}, errorInfo={1}, adInfo={2})", adUnitId, errorInfo, adInfo));
         LoadInterstitial();
         var cb = _interCallback;
@@ -254,8 +250,7 @@ public sealed class AdsManager : Component, IInterstitials
 
     void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)
     {
-        _analytics.AdEvent(AdAction.Clicked, AdType.Interstitial, adInfo.NetworkName, adInfo.Placement);
-        Runtime.Log.Info("[GA EVENT] - inter clicked " + adInfo.NetworkName + " " + adInfo.Placement);
+        Analytics.InterstitialClicked(Runtime, adInfo.NetworkName, adInfo.Placement);
         Runtime.Log.Info("AdsManager.OnInterstitialClickedEvent");
     }
 
@@ -326,8 +321,7 @@ public sealed class AdsManager : Component, IInterstitials
     {
         Runtime.Log.Info("AdsManager.OnRewardedAdDisplayedEvent");
         rvDisplayed?.Invoke(_rvData);
-        _analytics.AdEvent(AdAction.Show, AdType.RewardedVideo, adInfo.NetworkName, _rvPlacement);
-        Runtime.Log.Info("GA EVENT - rv displayed. placement: " + _rvPlacement);
+        Analytics.RewardedShown(Runtime, adInfo.NetworkName, _rvPlacement);
     }
 
     void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError errorInfo, AdInfo adInfo)
@@ -350,8 +344,7 @@ public sealed class AdsManager : Component, IInterstitials
         _isRvReceiveReward = true;
         _rvCallbackDone?.Invoke();
         rvReceivedReward?.Invoke(_rvData);
-        _analytics.AdEvent(AdAction.RewardReceived, AdType.RewardedVideo, adInfo.NetworkName, _rvPlacement);
-        Runtime.Log.Info("GA EVENT - rv recieved. placement: " + _rvPlacement);
+        Analytics.RewardReceived(Runtime, adInfo.NetworkName, _rvPlacement);
     }
 
     void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
@@ -403,14 +396,12 @@ public sealed class AdsManager : Component, IInterstitials
 
     void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        _analytics.AdEvent(AdAction.Loaded, AdType.Banner, adInfo.NetworkName, adInfo.Placement);
-        Runtime.Log.Info("[GA EVENT] - banner loaded " + adInfo.NetworkName + " " + adInfo.Placement);
+        Analytics.BannerLoaded(Runtime, adInfo.NetworkName, adInfo.Placement);
     }
 
     void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo)
     {
-        _analytics.AdEvent(AdAction.Clicked, AdType.Banner, adInfo.NetworkName, adInfo.Placement);
-        Runtime.Log.Info("[GA EVENT] - banner clicked " + adInfo.NetworkName + " " + adInfo.Placement);
+        Analytics.BannerClicked(Runtime, adInfo.NetworkName, adInfo.Placement);
     }
 
     void Unsubscribe()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
@@ -20,11 +19,17 @@ public interface IAnalytics
     void AdEvent(AdAction action, AdType adType, string sdkName, string placement);
 }
 
-/// <summary>Finding the analytics service, and the level events every level finale sends with their log lines.</summary>
+/// <summary>Finding the analytics service, and the game's catalogue of analytics events: one sender per event, each
+/// writing its log line before or after the event as the catalogue has it, so every part of the game reports with
+/// one vocabulary. Every event also goes to the runtime's <see cref="EventFeed"/> for the developer menu.</summary>
 public static class Analytics
 {
     /// <summary>The local provider's file in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
+    /// <summary>Design event: a skin's progress reached 100 % on the skin progress screen.</summary>
+    public const string OpenSkinId = "open_skin";
+    /// <summary>Design event: a skin became owned (claimed, bought, or its last video watched).</summary>
+    public const string GetSkinId = "get_skin";
 
     /// <summary>The boot scene's step: the local provider unless a service is registered already.</summary>
     public static void Start(Runtime runtime)
@@ -44,14 +49,10 @@ public static class Analytics
         return a;
     }
 
-    static LocalAnalytics CreateLocal(Runtime runtime)
-    {
-        string? path = null;
-        try { path = runtime.Data?.File(FileName); }
-        catch (ArgumentException e) { runtime.Log.Error($"analytics: {e.Message}; events are not kept"); }
-        if (path == null && runtime.Data == null) runtime.Log.Info("analytics: no data folder; events are not kept");
-        return new LocalAnalytics(path, runtime.Clock, runtime.Log);
-    }
+    static LocalAnalytics CreateLocal(Runtime runtime) =>
+        new(JsonLinesFile.PathIn(runtime, FileName, "analytics"), runtime.Clock, runtime.Log);
+
+    // Progression: first frame of a level, its win, its loss. The log line comes before the event.
 
     public static void LevelStarted(Runtime runtime) => Level(runtime, ProgressionStatus.Start);
     public static void LevelCompleted(Runtime runtime) => Level(runtime, ProgressionStatus.Complete);
@@ -61,8 +62,59 @@ public static class Analytics
     static void Level(Runtime runtime, ProgressionStatus status)
     {
         var texts = LevelTexts.Of(runtime, SaveData.Of(runtime).globalLevelNumber);
-        runtime.Log.Info(texts.Line(status));
+        var line = texts.Line(status);
+        runtime.Log.Info(line);
         Of(runtime).ProgressionEvent(status, texts.Number);
+        EventFeed.Of(runtime).Add(line);
+    }
+
+    // Design events, with the skin's collection number. The log line comes after the event.
+
+    /// <summary>A skin's progress reached 100 % on the skin progress screen.</summary>
+    public static void OpenSkin(Runtime runtime, int numberInCollection) => Design(runtime, OpenSkinId, numberInCollection);
+
+    /// <summary>A skin became owned: claimed on the skin progress screen, bought with coins, or its last required
+    /// video watched in the skins collection.</summary>
+    public static void GetSkin(Runtime runtime, int numberInCollection) => Design(runtime, GetSkinId, numberInCollection);
+
+    static void Design(Runtime runtime, string id, int number)
+    {
+        Of(runtime).DesignEvent(id, number);
+        var line = "GA EVENT - " + id + " " + number.ToString(CultureInfo.InvariantCulture);
+        runtime.Log.Info(line);
+        EventFeed.Of(runtime).Add(line);
+    }
+
+    // Ad events, sent by the advertising wrapper. The log line comes after the event.
+
+    public static void InterstitialShown(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.Show, AdType.Interstitial, network, placement, "[GA EVENT] - inter show " + network + " " + placement);
+
+    public static void InterstitialFailedToShow(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.FailedShow, AdType.Interstitial, network, placement, "[GA EVENT] - inter failed show " + network + " " + placement);
+
+    public static void InterstitialClicked(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.Clicked, AdType.Interstitial, network, placement, "[GA EVENT] - inter clicked " + network + " " + placement);
+
+    /// <summary>The placement is the game's (the rewarded button's), not the network's.</summary>
+    public static void RewardedShown(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.Show, AdType.RewardedVideo, network, placement, "GA EVENT - rv displayed. placement: " + placement);
+
+    /// <summary>The placement is the game's (the rewarded button's), not the network's.</summary>
+    public static void RewardReceived(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.RewardReceived, AdType.RewardedVideo, network, placement, "GA EVENT - rv recieved. placement: " + placement);
+
+    public static void BannerLoaded(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.Loaded, AdType.Banner, network, placement, "[GA EVENT] - banner loaded " + network + " " + placement);
+
+    public static void BannerClicked(Runtime runtime, string network, string placement) =>
+        Ad(runtime, AdAction.Clicked, AdType.Banner, network, placement, "[GA EVENT] - banner clicked " + network + " " + placement);
+
+    static void Ad(Runtime runtime, AdAction action, AdType type, string network, string placement, string line)
+    {
+        Of(runtime).AdEvent(action, type, network, placement);
+        runtime.Log.Info(line);
+        EventFeed.Of(runtime).Add(line);
     }
 
     /// <summary>The texts of one level number's events, made when the first of them is sent (the level's start) and
@@ -117,83 +169,38 @@ public static class Analytics
 /// A file that cannot be written is reported once; the game goes on.</summary>
 public sealed class LocalAnalytics : IAnalytics
 {
-    readonly IClock _clock;
-    readonly Log _log;
-    readonly MemoryStream _buffer = new();
-    bool _reported;
+    readonly JsonLinesFile _file;
 
-    public LocalAnalytics(string? path, IClock clock, Log log)
-    {
-        FilePath = path;
-        _clock = clock;
-        _log = log;
-    }
+    public LocalAnalytics(string? path, IClock clock, Log log) { _file = new JsonLinesFile(path, clock, log, "analytics"); }
 
     /// <summary>Where the lines go; null keeps nothing.</summary>
-    public string? FilePath { get; }
-    public int EventsWritten { get; private set; }
+    public string? FilePath => _file.FilePath;
+    public int EventsWritten => _file.LinesWritten;
 
     public void ProgressionEvent(ProgressionStatus status, string progression)
     {
-        var w = Begin("progression");
+        var w = _file.Begin("progression");
         w.WriteString("status", Analytics.Text(status));
         w.WriteString("progression", progression ?? "");
-        End(w);
+        _file.End(w);
     }
 
     public void DesignEvent(string eventId, float value)
     {
-        var w = Begin("design");
+        var w = _file.Begin("design");
         w.WriteString("id", eventId ?? "");
         if (float.IsFinite(value)) w.WriteNumber("value", value);
         else w.WriteNull("value");
-        End(w);
+        _file.End(w);
     }
 
     public void AdEvent(AdAction action, AdType adType, string sdkName, string placement)
     {
-        var w = Begin("ad");
+        var w = _file.Begin("ad");
         w.WriteString("action", Analytics.Text(action));
         w.WriteString("adType", Analytics.Text(adType));
         w.WriteString("network", sdkName ?? "");
         w.WriteString("placement", placement ?? "");
-        End(w);
-    }
-
-    // One writer over one buffer for every event.
-    Utf8JsonWriter? _writer;
-
-    Utf8JsonWriter Begin(string kind)
-    {
-        _buffer.SetLength(0);
-        var w = _writer ??= new Utf8JsonWriter(_buffer);
-        w.Reset(_buffer);
-        w.WriteStartObject();
-        Span<char> time = stackalloc char[40];
-        if (_clock.UtcNow.TryFormat(time, out int n, "o", CultureInfo.InvariantCulture)) w.WriteString("time", time[..n]);
-        else w.WriteString("time", _clock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
-        w.WriteString("event", kind);
-        return w;
-    }
-
-    void End(Utf8JsonWriter w)
-    {
-        w.WriteEndObject();
-        w.Flush();
-        _buffer.WriteByte((byte)'\n');
-        if (FilePath == null) return;
-        try
-        {
-            FileChecks.RequireRegular(FilePath);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
-            EventsWritten++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_reported) return;
-            _reported = true;
-            _log.Error($"analytics: cannot write '{FilePath}' ({e.Message}); events are dropped");
-        }
+        _file.End(w);
     }
 }

@@ -23,6 +23,8 @@ public static class LobbyScene
         public required GameObject TapToStart { get; init; }
         public required GameObject LoadScreen { get; init; }
         public required RectTransform Mask { get; init; }
+        /// <summary>Covers the first lobby of a run; the hero stays off until it closes.</summary>
+        public StartLoadingScreen? StartScreen { get; init; }
     }
 
     static readonly Color Ink = new(0.1f, 0.08f, 0.2f);
@@ -67,6 +69,11 @@ public static class LobbyScene
         ui.TapArea._character = character;
         // Created after the hero, so it dresses every rig in the saved look when the scene goes live.
         scene.CreateObject("GlobalConfig").AddComponent<GlobalConfig>();
+        // The hero starts the lobby (and the level preload) only once the start loading screen lets it.
+        character.Enabled = false;
+        var startScreen = StartLoadingScreenView.Build(scene, character);
+        scene.CreateObject("InGameAdsTest").AddComponent<InGameAdsTest>();
+        AdBillboard(scene);
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<LobbyAutoplayer>()._character = character;
@@ -75,7 +82,30 @@ public static class LobbyScene
         {
             SaveManager = saveManager, LevelsLoader = loader, Character = character, WebShooter = character._crawlerWebShooter,
             LevelLabel = ui.Level, CoinLabel = ui.Coins, TapToStart = ui.Prompt, LoadScreen = ui.LoadScreen, Mask = ui.Mask,
+            StartScreen = startScreen,
         };
+    }
+
+    /// <summary>A billboard stand on the back of the roof, with the spot where the in-game-ads service puts its poster.</summary>
+    static InGameAdSpot AdBillboard(Scene scene)
+    {
+        var stand = scene.CreateObject("Billboard");
+        stand.Transform.Position = new Vector3(1.7f, 0, -7.6f);
+        // Turned away a little, so its far end recedes into the picture.
+        stand.Transform.Rotation = Mathx.FromEulerDegrees(new Vector3(0, 32, 0));
+        var steel = new Material("Billboard steel", new Color(0.2f, 0.2f, 0.26f));
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var post = scene.CreateObject("Post", stand.Transform);
+            post.Transform.LocalPosition = new Vector3(i * 0.95f, 0.85f, 0);
+            post.Transform.LocalScale = new Vector3(0.09f, 1.7f, 0.09f);
+            MeshRenderer.Create(post, PrimitiveKind.Cube, steel);
+        }
+        var spot = scene.CreateObject("Ad spot", stand.Transform);
+        spot.Transform.LocalPosition = new Vector3(0, 1.7f + 0.6f, 0.05f);
+        var s = spot.AddComponent<InGameAdSpot>();
+        s.size = new Vector2(2.4f, 1.2f);
+        return s;
     }
 
     static WebShooterLobby WebShooter(Scene scene, Transform hand)

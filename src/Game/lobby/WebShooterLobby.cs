@@ -41,6 +41,7 @@ public sealed class WebShooterLobby : Component
         _strength = 0;
         draw = true;
         if (_webProjectile == null) { Runtime.Log.Warn($"{this}: no web end to shoot"); return; }
+        GameSounds.Play(Runtime, GameSound.WebShot);
         _webProjectile.Transform.SetParent(null, keepWorld: true);
         _webProjectile.Velocity = Mathx.SafeNormalize(point - _webProjectile.Transform.Position) * ProjectileSpeed;
     }

@@ -313,14 +313,14 @@ public static class OutcomeScreens
         return (go, chests);
     }
 
-    static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
+    internal static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.CreateImage(parent, name, position, size, PanelTint, Sprites.Panel);
         img.RaycastTarget = false;
         return img.Transform;
     }
 
-    static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
+    internal static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
     {
         var t = Label(parent, "Title", content, size, position, new Vector2(1020, size * 1.35f), color);
         t.OutlineColor = Ink;
@@ -330,7 +330,7 @@ public static class OutcomeScreens
         return t;
     }
 
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
+    internal static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
     {
         var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
         t.Bold = true;
@@ -347,7 +347,7 @@ public static class OutcomeScreens
     }
 
     /// <summary>A button face with an icon on the left of its label. A plain one is a flat pill for the quieter choice.</summary>
-    static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)
+    internal static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)
     {
         var img = UiBuilder.CreateImage(parent, name, position, size, face, plain ? null : Sprites.Button, plain ? size.Y * 0.5f : 0);
         var button = img.GameObject.AddComponent<Button>();

@@ -188,6 +188,7 @@ public sealed class CoinsMover : Component
         for (int i = 0; i < coins.Length; i++) coins[i]?.GameObject.SetActive(false);
         for (int i = 0; i < _spawned.Count; i++) Destroy(_spawned[i]);
         _spawned.Clear();
+        GameSounds.Play(Runtime, GameSound.Coins);
         SaveData.Of(Runtime).globalMoneyCount += plusCoins;
     }
 

@@ -103,9 +103,7 @@ public sealed class WinScreenSkin : Component
         }
         else
         {
-            string n = skin.numberInCollection.ToString(CultureInfo.InvariantCulture);
-            Analytics.Of(Runtime).DesignEvent("open_skin", skin.numberInCollection);
-            Runtime.Log.Info("GA EVENT - open_skin " + n);
+            Analytics.OpenSkin(Runtime, skin.numberInCollection);
             if (!skin.claimForRv)
             {
                 ClaimSkin();
@@ -148,8 +146,7 @@ public sealed class WinScreenSkin : Component
     public void ClaimSkin()
     {
         if (currentSkin is not Skin s) return;
-        Analytics.Of(Runtime).DesignEvent("get_skin", s.numberInCollection);
-        Runtime.Log.Info("GA EVENT - get_skin " + s.numberInCollection.ToString(CultureInfo.InvariantCulture));
+        Analytics.GetSkin(Runtime, s.numberInCollection);
         var data = SaveData.Of(Runtime);
         data.globalSkinsProgress[_currentSkinNumber] = 10;
         data.globalLastSkinNumber = s.numberInCollection;

@@ -36,6 +36,7 @@ public sealed class Box : Component
         if (isCollisionHandled || !isWasThrownByCharacter) return;
         var enemy = collision.OtherObject.GetComponentInParent<EnemyWebFighting>(true);
         if (enemy == null) return;
+        if (!enemy.isDead) GameSounds.Play(Runtime, GameSound.Hit);
         if (_brokenBox != null || _fx != null) StartSequence(_break.Get());
         enemy.EnableRagdoll(true, true);
         if (_fx == null)
@@ -89,6 +90,7 @@ public sealed class Box : Component
         {
             var at = Transform.Position;
             Spawn(_fx, at, Quaternion.Identity);
+            GameSounds.Play(Runtime, GameSound.Explosion);
             int n = Runtime.Physics.OverlapSphere(at, ExplosionRadius, Gathered);
             for (int i = 0; i < n; i++)
             {
@@ -124,7 +126,9 @@ public sealed class Prop : Component
         if (enemy == null) return;
         // The speed it hit with, before the contact slowed it.
         var own = collision.RelativeVelocity + (collision.OtherBody?.Velocity ?? Vector3.Zero);
-        if (Knocks(own)) enemy.EnableRagdoll(true, true);
+        if (!Knocks(own)) return;
+        if (!enemy.isDead) GameSounds.Play(Runtime, GameSound.Hit);
+        enemy.EnableRagdoll(true, true);
     }
 }
 

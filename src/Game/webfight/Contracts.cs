@@ -47,3 +47,10 @@ public interface IHeroModels
     void EnableTrotter();
     void EnableFuzzle();
 }
+
+/// <summary>A tile of the elemental web selector; the developer menu opens every one of a scene at once.</summary>
+public interface IElementalWebButton
+{
+    /// <summary>Shows the web as open for this scene.</summary>
+    void SetOpened();
+}

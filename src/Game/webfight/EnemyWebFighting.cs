@@ -177,6 +177,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             animator?.SetTrigger("punch");
             animator?.SetBool("walking", false);
             _movementSpeed = 0;
+            GameSounds.Play(Runtime, GameSound.Hit);
             FindFirst<WinLoseManagerWebFighting>(true)?.Lose(1);
         }
     }
@@ -348,6 +349,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     {
         bool propsKill = _globalConfig?.propsAndEnemiesKillWeakEnemies ?? false;
         if (_enableWeakness && webToKillType != WebElementType.Default && (!isProp || !propsKill)) return;
+        if (!isDead) GameSounds.Play(Runtime, GameSound.RagdollFall);
         StopSequences();
         ReleaseEvade();
         _weaknessMarkerCanvas?.SetActive(false);
@@ -454,7 +456,11 @@ public sealed class Bullet : Component
                 b.Transform.MoveTo(end, _time);
                 return Next(1, Wait.Seconds(_time), ref wait);
             }
-            if (!_evaded) b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            if (!_evaded)
+            {
+                GameSounds.Play(b.Runtime, GameSound.Hit);
+                b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);
+            }
             b.Destroy(b.GameObject);
             return false;
         }

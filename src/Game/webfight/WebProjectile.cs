@@ -74,6 +74,7 @@ public sealed class WebProjectile : Component
         if (_collider != null) _collider.Enabled = false;
         _rb.Velocity = Vector3.Zero;
         _rb.IsKinematic = true;
+        GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
         if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
@@ -189,6 +190,7 @@ public sealed class WebProjectile : Component
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
+            GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);
         }

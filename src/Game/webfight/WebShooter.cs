@@ -98,6 +98,7 @@ public sealed class WebShooter : Component
     public void Shoot(Vector3 point, int shotCount, WebElement webElement)
     {
         float speed = _config?.webVelocity ?? 50;
+        GameSounds.Play(Runtime, GameSound.WebShot);
         if (shotCount == 1)
         {
             if (_lr != null && _lr.PositionCount > 0) _lr.PositionCount = 0;

@@ -140,4 +140,28 @@ public class SceneTests
         Assert.NotNull(w.Runtime.Scenes.Active.FindObject("spawned"));
         Assert.Null(w.Runtime.Scenes.Building);
     }
+
+    [Fact]
+    public void Built_hook_adds_to_every_scene_before_it_goes_live_and_its_failure_keeps_the_scene()
+    {
+        using var w = new TestWorld();
+        var seen = new List<(string name, bool live, bool hasOwn)>();
+        w.Runtime.Scenes.Register("A", s => s.CreateObject("Own"));
+        w.Runtime.Scenes.Register("B", s => s.CreateObject("Own"));
+        w.Runtime.Scenes.Built += s =>
+        {
+            seen.Add((s.Name, s.IsLive, s.FindObject("Own") != null));
+            w.Runtime.CreateObject("Added");                       // lands in the scene being built
+            if (s.Name == "B") throw new InvalidOperationException("hook broke");
+        };
+        w.Runtime.Scenes.Load("A");
+        w.Frames(1);
+        Assert.NotNull(w.Scene.FindObject("Added"));
+        var load = w.Runtime.Scenes.LoadInBackground("B");
+        w.Frames(10);
+        Assert.True(load.IsDone);
+        Assert.Equal(new[] { ("A", false, true), ("B", false, true) }, seen);
+        Assert.NotNull(w.Scene.FindObject("Own"));                  // the scene as its builder made it stays
+        Assert.Contains(w.Log.Lines, l => l.Contains("scene 'B': adding to the built scene failed: hook broke"));
+    }
 }

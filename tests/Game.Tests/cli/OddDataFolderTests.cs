@@ -13,7 +13,7 @@ public sealed class OddDataFolderTests
         if (!OperatingSystem.IsLinux()) return;
         var dir = Path.Combine(Path.GetTempPath(), "silk-pipes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var names = new[] { "saves.kek", "prefs.txt", "ads.json", "log.txt", "analytics.jsonl" };
+        var names = new[] { "saves.kek", "prefs.txt", "ads.json", "log.txt", "analytics.jsonl", "attribution.jsonl" };
         foreach (var name in names) Process.Start("mkfifo", Path.Combine(dir, name)).WaitForExit();
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         var (stdout, stderr) = (new StringWriter(), new StringWriter());

@@ -12,7 +12,7 @@ public sealed class GlobalConfigTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>A level whose configuration comes alive before the rigs and the controller it must reach.</summary>
-    void Level(Action<GlobalConfig>? tune = null)
+    void Level(Action<GlobalConfig>? tune = null, int frames = 1)
     {
         _w.Runtime.Scenes.Register("Level", s =>
         {
@@ -26,7 +26,7 @@ public sealed class GlobalConfigTests : IDisposable
             _hero = s.CreateObject("Controller").AddComponent<FakeHero>();
         });
         _w.Start("Level");
-        _w.Frames(1);
+        _w.Frames(frames);
     }
 
     static int Position(IReadOnlyList<Skin> skins, SpiderSkinType look)
@@ -64,7 +64,8 @@ public sealed class GlobalConfigTests : IDisposable
     {
         _w.Data.globalLastSelectedSpidermaterial = (int)SpiderSkinType.Punk;
         _w.Data.globalLastSkinNumber = 3;
-        Level();
+        // Looked at before the first frame, when the developer menu puts the forced look on again.
+        Level(frames: 0);
         Assert.Null(_rig.Skins.CurrentSkin);
         Assert.Equal(0, _hero.ModelCalls);
     }

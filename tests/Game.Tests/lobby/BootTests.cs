@@ -46,6 +46,8 @@ public sealed class BootTests
         w.Frames(10);
         var lobby = w.Find<CharacterLobby>()!;
         Assert.NotNull(lobby);
+        // The level preload starts once the start loading screen has let the hero on.
+        Assert.True(w.RunUntil(() => lobby.IsReady, 600));
         var labels = new List<Text>();
         w.Runtime.FindAll(labels);
         Assert.Contains(labels, t => t.Content == "LEVEL 7");

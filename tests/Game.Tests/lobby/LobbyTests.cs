@@ -10,6 +10,8 @@ public sealed class LobbyTests : IDisposable
 
     public LobbyTests()
     {
+        // A later visit of the run: the start loading screen steps aside on its first frame.
+        _w.Data.globalIsFirstLobbyEnter = false;
         _w.Runtime.Scenes.Register("Lobby", s => _lobby = LobbyScene.Build(s, _w.Runtime));
         _w.Start("Lobby");
         _w.Frames(1);
