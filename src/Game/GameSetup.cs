@@ -33,8 +33,10 @@ public static class GameSetup
         CharactersPreview.Register(runtime);
         RewardsPreview.Register(runtime);
         WebFightLevels.Register(runtime);
-        LevelFolder.Check(LevelFolder.DefaultPath, runtime.Log);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
+
+        // Nothing in the levels folder goes unmentioned.
+        LevelFolder.Check(LevelFolder.DefaultPath, runtime.Log);
     }
 }

@@ -36,6 +36,7 @@ public static class WebFightLevels
         {
             // Files of other kinds are their readers' business; anything that is no level is reported by LevelFolder.
             if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
+            if (!LevelFile.LooksLikeLevel(path)) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
