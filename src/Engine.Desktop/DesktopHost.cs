@@ -33,7 +33,7 @@ public sealed class DesktopHost
 
     readonly Runtime _rt;
     readonly DesktopOptions _opt;
-    readonly FrameTimeHistogram _frameMs = new();
+    readonly List<double> _frameMs = new();
     readonly StringBuilder _typed = new();
     SceneRenderer? _renderer;
     RenderStatsLog? _stats;
@@ -50,8 +50,9 @@ public sealed class DesktopHost
 
     public Runtime Runtime => _rt;
     public int FramesRun { get; private set; }
+    public IReadOnlyList<double> FrameTimesMs => _frameMs;
     /// <summary>Median time of a frame's work: input, game, drawing and presenting.</summary>
-    public double MedianFrameMs() => _frameMs.Median();
+    public double MedianFrameMs() => HeadlessHost.Median(_frameMs);
     /// <summary>Managed bytes this thread allocated per frame, averaged after the first 30 frames.</summary>
     public double AllocatedBytesPerFrame => _allocFrames > 0 ? _allocBytes / (double)_allocFrames : 0;
     long _allocBytes;
@@ -62,6 +63,7 @@ public sealed class DesktopHost
     public int Run()
     {
         bool limited = _opt.Frames.HasValue;
+        if (limited) _frameMs.Capacity = Math.Min(_opt.Frames!.Value, 1 << 20);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!limited) flags |= ConfigFlags.VSyncHint;
