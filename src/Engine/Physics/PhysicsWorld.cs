@@ -1115,7 +1115,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.HasMoveTarget = false;
             h.VelocityBefore = body.Velocity;
 
-            if (!kinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero))
+            // Forces that are each finite can still add up past what a float holds.
+            if (!kinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) && Usable(rb.PendingForce, new Quaternion(rb.PendingTorque, 0), h, "pushed by forces adding up to a force and torque"))
             {
                 JVector j = rb.PendingForce * dt;
                 body.ApplyImpulse(j);
@@ -1137,14 +1138,14 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>False for a pose that is not finite, which the solver must never see (it throws, or spreads NaN to
     /// everything the body touches). Said once per world: after one, more usually follow every step.</summary>
-    bool Usable(Vector3 pos, Quaternion rot, PhysicsBody h)
+    bool Usable(Vector3 pos, Quaternion rot, PhysicsBody h, string what = "placed at a position or rotation")
     {
         if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z)
             && float.IsFinite(rot.X) && float.IsFinite(rot.Y) && float.IsFinite(rot.Z) && float.IsFinite(rot.W)) return true;
         if (!_saidNotFinite)
         {
             _saidNotFinite = true;
-            Log.Warn($"physics: '{h.Transform.GameObject.Name}' was placed at a position or rotation that is not finite ({pos}, {rot}); the body keeps its last pose (later ones are not logged)");
+            Log.Warn($"physics: '{h.Transform.GameObject.Name}' was {what} that is not finite ({pos}, {rot}); the body is left as it was (later ones are not logged)");
         }
         return false;
     }

@@ -103,5 +103,11 @@ public sealed class SettingRangeTests
         Assert.Equal(System.Numerics.Vector3.Zero, ball.Transform.Position);
         Assert.Equal(new System.Numerics.Vector3(10, 0, 0), kinematic.Transform.Position);
         Assert.Single(log.Lines, l => l.Contains("not finite"));
+
+        // Pushes that are each finite but add up past what a float holds are dropped too.
+        body.AddForce(new System.Numerics.Vector3(3e38f, 0, 0));
+        body.AddForce(new System.Numerics.Vector3(3e38f, 0, 0));
+        host.Run(1);
+        Assert.Equal(System.Numerics.Vector3.Zero, ball.Transform.Position);
     }
 }
