@@ -82,7 +82,14 @@ internal static unsafe class UiPainter
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             RectTransform.CanvasRoot(out var frame, out var rect);
-            Walk(runtime, canvas.Transform, frame, rect);
+            if (canvas.ClipToCanvas)
+            {
+                BeginScissorMode((int)MathF.Floor(offset.X), (int)MathF.Floor(offset.Y),
+                    (int)MathF.Ceiling(Canvas.ReferenceResolution.X * scale), (int)MathF.Ceiling(Canvas.ReferenceResolution.Y * scale));
+                Walk(runtime, canvas.Transform, frame, rect);
+                EndScissorMode();
+            }
+            else Walk(runtime, canvas.Transform, frame, rect);
         }
         EndMode2D();
         if (_frame % EvictAfterFrames == 0) EvictUnused();

@@ -32,6 +32,7 @@ public static class GameSetup
         Showroom.Register(runtime);
         CharactersPreview.Register(runtime);
         RewardsPreview.Register(runtime);
+        CollectionPreview.Register(runtime);
         WebFightLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);

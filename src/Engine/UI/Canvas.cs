@@ -21,6 +21,10 @@ public sealed class Canvas : Component
         set { if (_sortOrder == value) return; _sortOrder = value; if (Live) Runtime.UI.CanvasOrderChanged(); }
     }
 
+    /// <summary>Nothing of this canvas shows or is hit outside the canvas area (in the bars of a window of another
+    /// shape): for screens whose parts wait off the canvas, as pages beside the one shown.</summary>
+    public bool ClipToCanvas { get; set; }
+
     public float ScaleFactor => Runtime.UI.ScaleFactor;
     public Vector2 ScreenToCanvas(Vector2 screen) => Runtime.UI.ScreenToCanvas(screen);
     public Vector2 CanvasToScreen(Vector2 canvas) => Runtime.UI.CanvasToScreen(canvas);

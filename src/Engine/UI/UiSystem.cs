@@ -133,6 +133,8 @@ public sealed class UiSystem
         {
             var canvas = _canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
+            // A canvas cut to its own area is not hit in the bars beside it either.
+            if (canvas.ClipToCanvas && !Canvas.FullRect.Contains(p)) continue;
             RectTransform.CanvasRoot(out var frame, out var rect);
             var g = RaycastTree(canvas.Transform, frame, rect, p);
             if (g != null) return g;

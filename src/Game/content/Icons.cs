@@ -10,7 +10,7 @@ public enum IconKind
     WebDefault, WebLightning, WebFire, WebFrost, WebBlackHole, WebWater,
     Coin, Key, KeyGrey, Chest, ChestOpen, Lock,
     ArrowLeft, ArrowRight, ArrowUp, Play, Close, Check,
-    Panel, Button, Star, Sunburst, Ring, Disc, Glow, Hand,
+    Panel, Button, Star, Sunburst, Ring, Disc, Glow, Hand, Frame,
 }
 
 /// <summary>Draws the icons at any size. They are built from distance shapes, so they stay crisp from 64 to 256 pixels
@@ -47,7 +47,7 @@ public static class Icons
     /// zero for pictures that stretch whole.</summary>
     public static Vector4 SliceBorder(IconKind kind, int size) => kind switch
     {
-        IconKind.Panel => new Vector4(MathF.Round(size * 0.36f)),
+        IconKind.Panel or IconKind.Frame => new Vector4(MathF.Round(size * 0.36f)),
         IconKind.Button => new Vector4(MathF.Round(size * 0.4f)),
         _ => Vector4.Zero,
     };
@@ -79,6 +79,7 @@ public static class Icons
             case IconKind.Disc: Paint.Fill(img, Paint.Circle(0.5f, 0.5f, 0.48f), Color.White); break;
             case IconKind.Glow: Paint.Fill(img, Paint.Circle(0.5f, 0.5f, 0.05f), Paint.Radial(new(0.5f), 0.45f, Color.White, Color.White.WithAlpha(0)), 0.4f); break;
             case IconKind.Hand: Hand(img); break;
+            case IconKind.Frame: Frame(img); break;
             default: WebBadgeIcon(img, kind - IconKind.WebDefault); break;
         }
         img.Touch();
@@ -235,6 +236,13 @@ public static class Icons
         var inner = outer.Grow(-0.045f);
         Paint.Fill(img, inner, Paint.Vertical(Color.White, Color.Hex(0xEEF1F8), inner.Min.Y, inner.Max.Y));
         Paint.Fill(img, inner.Subtract(inner.Shift(0, 0.03f)), new Color(1, 1, 1, 0.9f));
+    }
+
+    /// <summary>The outline of a panel, for a frame round a chosen tile; white so that an image's colour tints it.</summary>
+    static void Frame(ImageData img)
+    {
+        var edge = Paint.Rect(0.05f, 0.05f, 0.95f, 0.95f, 0.25f);
+        Paint.Fill(img, edge.Outline(0.035f), Color.White, 0.01f);
     }
 
     /// <summary>A chunky button: light face, darker lip under it, a gloss band; white so its colour tints it.</summary>

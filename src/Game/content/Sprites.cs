@@ -68,6 +68,8 @@ public static class Sprites
     public static Sprite Disc => Get(IconKind.Disc);
     public static Sprite Glow => Get(IconKind.Glow);
     public static Sprite Hand => Get(IconKind.Hand);
+    /// <summary>A rounded outline, nine-sliced like the panel, white so an image colour tints it.</summary>
+    public static Sprite Frame => Get(IconKind.Frame);
 
     /// <summary>The badge of a web kind by its element number (0 plain, 1 lightning, 2 fire, 3 frost, 4 black hole,
     /// 5 water); an unknown number gets the plain web.</summary>

@@ -23,6 +23,7 @@ public static class LobbyScene
         public required GameObject TapToStart { get; init; }
         public required GameObject LoadScreen { get; init; }
         public required RectTransform Mask { get; init; }
+        public required SkinsCollectionUi.Parts Collection { get; init; }
         /// <summary>Covers the first lobby of a run; the hero stays off until it closes.</summary>
         public StartLoadingScreen? StartScreen { get; init; }
     }
@@ -52,6 +53,7 @@ public static class LobbyScene
         shootPoint.Transform.Position = new Vector3(9, 16, -14);
 
         var ui = Ui(scene, runtime);
+        var collection = SkinsCollectionUi.Build(scene, ui.Canvas);
         var character = heroObj.AddComponent<CharacterLobby>();
         // One animator and web shooter per model; the skin switcher picks the pair of the model it shows.
         character._crawlerAnimator = hero.Crawler.Animator;
@@ -82,6 +84,7 @@ public static class LobbyScene
         {
             SaveManager = saveManager, LevelsLoader = loader, Character = character, WebShooter = character._crawlerWebShooter,
             LevelLabel = ui.Level, CoinLabel = ui.Coins, TapToStart = ui.Prompt, LoadScreen = ui.LoadScreen, Mask = ui.Mask,
+            Collection = collection,
             StartScreen = startScreen,
         };
     }
@@ -134,7 +137,7 @@ public static class LobbyScene
         return shooter;
     }
 
-    sealed record UiParts(Text Level, Text Coins, GameObject Prompt, GameObject LoadScreen, RectTransform Mask, TapToStart TapArea);
+    sealed record UiParts(Text Level, Text Coins, GameObject Prompt, GameObject LoadScreen, RectTransform Mask, TapToStart TapArea, Transform Canvas);
 
     static UiParts Ui(Scene scene, Runtime runtime)
     {
@@ -199,7 +202,7 @@ public static class LobbyScene
         var loading = UiBuilder.CreateText(loadObj.Transform, "Loading", "LOADING…", 72, Vector2.Zero, new Vector2(700, 120), Color.White);
         loading.Bold = true;
 
-        return new UiParts(level, coins, prompt.GameObject, loadObj, mask.Rect, tap);
+        return new UiParts(level, coins, prompt.GameObject, loadObj, mask.Rect, tap, canvas);
     }
 }
 

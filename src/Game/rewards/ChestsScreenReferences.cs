@@ -15,11 +15,3 @@ public sealed class ChestsScreenReferences : Component
     /// <summary>Enough keys collected to open the chests.</summary>
     public bool ChestsDue => keysCountPanel != null && keysCountPanel.keysCount >= KeysForChests;
 }
-
-/// <summary>The level's key counter: the keys collected so far, taken from the save on its first frame.</summary>
-public sealed class KeysCountPanel : Component
-{
-    public int keysCount;
-
-    protected override void OnFirstFrame() => keysCount = SaveData.Of(Runtime).globalKeysForChestsCount;
-}

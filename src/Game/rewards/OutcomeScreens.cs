@@ -3,18 +3,6 @@ using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
-/// <summary>Stands where the chests screen will be: it shows the keys were collected and hands over to the win screen.</summary>
-public sealed class ChestsPlaceholder : Component
-{
-    internal GameObject? _winScreen;
-
-    public void Continue()
-    {
-        _winScreen?.SetActive(true);
-        GameObject.SetActive(false);
-    }
-}
-
 /// <summary>Turns a picture slowly about the screen's axis.</summary>
 public sealed class ScreenSpin : Component
 {
@@ -24,8 +12,8 @@ public sealed class ScreenSpin : Component
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degreesPerSecond * Mathx.Deg2Rad * Time.DeltaTime);
 }
 
-/// <summary>Builds a web-fighting level's outcome: the manager, the win screen (with its chest references), a chests
-/// stand-in, the lose screen, the confetti and a level cycle for the buttons, all wired together.</summary>
+/// <summary>Builds a web-fighting level's outcome: the manager, the win screen (with its chest references), the chests
+/// screen, the key panel, the lose screen, the confetti and a level cycle for the buttons, all wired together.</summary>
 public static class OutcomeScreens
 {
     public const int SortOrder = 50;
@@ -45,7 +33,8 @@ public static class OutcomeScreens
         public required RewardedButton AddProgress { get; init; }
         public required RewardedButton GetSkin { get; init; }
         public required GameObject ChestsScreen { get; init; }
-        public required ChestsPlaceholder Chests { get; init; }
+        public required ChestsScreen Chests { get; init; }
+        public required ChestsScreenUi.Parts ChestsUi { get; init; }
         public required KeysCountPanel KeysPanel { get; init; }
         public required GameObject LoseScreen { get; init; }
         public required LoseScreen Lose { get; init; }
@@ -70,7 +59,7 @@ public static class OutcomeScreens
     {
         var root = scene.CreateObject("Outcome");
         var loader = scene.CreateObject("LevelsLoader", root.Transform).AddComponent<LevelsLoader>();
-        keysPanel ??= scene.CreateObject("Keys", root.Transform).AddComponent<KeysCountPanel>();
+        keysPanel ??= ChestsScreenUi.KeysPanel(scene, root.Transform);
 
         var confetti = scene.CreateObject("Confetti", confettiAnchor ?? root.Transform);
         confetti.SetActive(false);
@@ -81,7 +70,8 @@ public static class OutcomeScreens
         var skin = BuildSkin(scene, loader);
         var coins = BuildCoins(scene, skin.Screen);
         var winObj = coins.Screen;
-        var (chestsObj, chests) = BuildChests(scene, winObj);
+        var chestsObj = Screen(scene, "Chests screen", out _);
+        var chests = ChestsScreenUi.Build(chestsObj, winObj);
         var refs = winObj.AddComponent<ChestsScreenReferences>();
         refs.chestsScreen = chestsObj;
         refs.keysCountPanel = keysPanel;
@@ -96,7 +86,7 @@ public static class OutcomeScreens
         {
             Manager = manager, WinScreen = winObj, Coins = coins.Flow, CoinsNoThanks = coins.NoThanks, CoinsVideo = coins.Video,
             Pointer = coins.Pointer, CoinsMover = coins.Mover, SkinScreen = skin.Screen, Skin = skin.Flow, SkinNoThanks = skin.NoThanks,
-            AddProgress = skin.AddProgress, GetSkin = skin.GetSkin, ChestsScreen = chestsObj, Chests = chests, KeysPanel = keysPanel,
+            AddProgress = skin.AddProgress, GetSkin = skin.GetSkin, ChestsScreen = chestsObj, Chests = chests.Chests, ChestsUi = chests, KeysPanel = keysPanel,
             LoseScreen = loseObj, Lose = lose, RetryButton = retry, NoThanksButton = noThanks,
             Confetti = confetti, LevelsLoader = loader,
         };
@@ -293,26 +283,6 @@ public static class OutcomeScreens
         return (rb, button, text);
     }
 
-    static (GameObject, ChestsPlaceholder) BuildChests(Scene scene, GameObject winScreen)
-    {
-        var go = Screen(scene, "Chests screen", out var canvas);
-        Title(canvas, "3 KEYS!", 150, new Vector2(0, 600), Gold);
-        var panel = Panel(canvas, "Panel", new Vector2(0, 80), new Vector2(900, 640));
-        for (int i = 0; i < 3; i++)
-        {
-            var chest = UiBuilder.CreateImage(panel, "Chest " + (i + 1), new Vector2(-260 + i * 260, 90), new Vector2(220, 220), Color.White, Sprites.Chest);
-            chest.RaycastTarget = false;
-            var key = UiBuilder.CreateImage(panel, "Key " + (i + 1), new Vector2(-260 + i * 260, -90), new Vector2(110, 110), Color.White, Sprites.Key);
-            key.RaycastTarget = false;
-        }
-        Label(panel, "Note", "Your chests are waiting", 50, new Vector2(0, -230), new Vector2(800, 90), Color.White);
-        var next = IconButton(canvas, "Continue", "CONTINUE", Sprites.Play, new Vector2(0, -480), new Vector2(780, 210), Orange);
-        var chests = go.AddComponent<ChestsPlaceholder>();
-        chests._winScreen = winScreen;
-        next.OnClick += chests.Continue;
-        return (go, chests);
-    }
-
     internal static Transform Panel(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.CreateImage(parent, name, position, size, PanelTint, Sprites.Panel);
@@ -345,6 +315,14 @@ public static class OutcomeScreens
         s.RaycastTarget = false;
         s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * Mathx.Deg2Rad);
     }
+
+    /// <summary>A button face with an icon on the left of its label.</summary>
+    internal static Button FaceButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face) =>
+        IconButton(parent, name, label, icon, position, size, face);
+
+    /// <summary>The flat pill of the quieter choice, as every reward screen's no thanks.</summary>
+    internal static Button QuietButton(Transform parent, string name, string label, Vector2 position, Vector2 size) =>
+        IconButton(parent, name, label, Sprites.Close, position, size, new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
 
     /// <summary>A button face with an icon on the left of its label. A plain one is a flat pill for the quieter choice.</summary>
     internal static Button IconButton(Transform parent, string name, string label, Sprite icon, Vector2 position, Vector2 size, Color face, bool plain = false)

@@ -12,6 +12,7 @@ public static class RewardsPreview
     public const string Interstitial = "Preview.Interstitial";
     public const string Rewarded = "Preview.Rewarded";
     public const string Debugger = "Preview.Debugger";
+    public const string Chests = "Preview.Chests";
 
     public static void Register(Runtime runtime)
     {
@@ -20,6 +21,7 @@ public static class RewardsPreview
         runtime.Scenes.Register(Interstitial, s => Build(s, 2));
         runtime.Scenes.Register(Rewarded, s => Build(s, 3));
         runtime.Scenes.Register(Debugger, s => Build(s, 4));
+        runtime.Scenes.Register(Chests, s => Build(s, 5));
         runtime.Scenes.Register(PortraitsPreview.SceneName, PortraitsPreview.Build);
     }
 
@@ -52,6 +54,11 @@ public static class RewardsPreview
         {
             if (what == 0) parts!.WinScreen.SetActive(true);
             if (what == 1) parts!.SkinScreen.SetActive(true);
+            if (what == 5)
+            {
+                parts!.ChestsScreen.SetActive(true);
+                StartSequence(OpenSome());
+            }
             network!.SetSdkKey(AdsSettings.Of(Runtime).sdkKey);
             network.Initialize();
             var keys = AdsSettings.Of(Runtime).androidKeys;
@@ -62,6 +69,25 @@ public static class RewardsPreview
             }
             network.CreateBanner(keys.bannerKey);
             network.ShowBanner(keys.bannerKey);
+        }
+
+        // Part way through a visit: the first three keys spent, three more from the video, one of them on the skin.
+        IEnumerator<Wait> OpenSome()
+        {
+            var ui = parts!.ChestsUi;
+            int[] order = { 0, 4, 8 };
+            foreach (int i in order)
+            {
+                yield return Wait.Seconds(0.6f);
+                ui.ChestList[i].GetReward();
+            }
+            yield return Wait.Seconds(0.6f);
+            ui.Get3.GameObject.SetActive(false);
+            ui.Chests.DisableNoThanksButton();
+            ui.Chests.ResetKeys();
+            if (ui.Chests.SkinForChest != null) ui.Chests.ChestNumberForSkin = ui.Chests.ChestsOpened;
+            yield return Wait.Seconds(0.4f);
+            ui.ChestList[2].GetReward();
         }
 
         protected override void OnFrame()

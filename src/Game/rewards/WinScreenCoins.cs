@@ -133,7 +133,8 @@ public sealed class NeedleSwing : Component
     }
 }
 
-/// <summary>The coin flight: a burst, a pause, a flight into the counter, then the money.</summary>
+/// <summary>The coin flight: a burst, a pause, a flight into the counter, then the money. Flights may overlap (chests
+/// opened one after another), each with its own coins; money still in the air when the screen goes is paid at once.</summary>
 public sealed class CoinsMover : Component
 {
     public const int SpawnedCoins = 10;
@@ -143,8 +144,13 @@ public sealed class CoinsMover : Component
     public float coinsWaitTimer = 0.4f;
     public Transform? coinsMovementPos;
     readonly List<GameObject> _spawned = new();
+    int _pending;
+    // Flights started before the last early payment pay nothing more.
+    int _generation;
 
     public int SpawnedCount => _spawned.Count;
+    /// <summary>Coins in the air, not yet paid.</summary>
+    public int PendingCoins => _pending;
 
     public void Move(int plusCoins, Transform? start) => StartSequence(MoveCoins(plusCoins, start), nameof(MoveCoins));
 
@@ -153,8 +159,12 @@ public sealed class CoinsMover : Component
         var rng = Runtime.Random;
         float half = coinsMoveTimer * 0.5f;
         var parent = coinsMovementPos?.Parent;
+        int generation = _generation;
+        _pending += plusCoins;
+        List<GameObject>? mine = null;
         if (start != null && coins.Length > 0 && coins[0] != null && parent != null)
         {
+            mine = new List<GameObject>(SpawnedCoins);
             for (int i = 0; i < SpawnedCoins; i++)
             {
                 var copy = CopyOf(coins[0], parent);
@@ -164,6 +174,7 @@ public sealed class CoinsMover : Component
                 var lp = copy.Transform.LocalPosition;
                 copy.Transform.LocalMoveTo(lp + new Vector3(rng.Range(-300f, 300f), rng.Range(-300f, 300f), 0), half);
                 _spawned.Add(copy);
+                mine.Add(copy);
             }
         }
         else
@@ -181,15 +192,31 @@ public sealed class CoinsMover : Component
         if (coinsMovementPos != null)
         {
             var target = coinsMovementPos.LocalPosition;
-            for (int i = 0; i < coins.Length; i++) coins[i]?.LocalMoveTo(target, coinsMoveTimer);
-            for (int i = 0; i < _spawned.Count; i++) _spawned[i].Transform.LocalMoveTo(target, coinsMoveTimer);
+            if (mine == null) for (int i = 0; i < coins.Length; i++) coins[i]?.LocalMoveTo(target, coinsMoveTimer);
+            else for (int i = 0; i < mine.Count; i++) mine[i].Transform.LocalMoveTo(target, coinsMoveTimer);
         }
         yield return Wait.Seconds(coinsMoveTimer);
-        for (int i = 0; i < coins.Length; i++) coins[i]?.GameObject.SetActive(false);
-        for (int i = 0; i < _spawned.Count; i++) Destroy(_spawned[i]);
-        _spawned.Clear();
+        if (mine == null) for (int i = 0; i < coins.Length; i++) coins[i]?.GameObject.SetActive(false);
+        else
+        {
+            for (int i = 0; i < mine.Count; i++) { Destroy(mine[i]); _spawned.Remove(mine[i]); }
+        }
+        if (generation != _generation) yield break;
+        _pending -= plusCoins;
         GameSounds.Play(Runtime, GameSound.Coins);
         SaveData.Of(Runtime).globalMoneyCount += plusCoins;
+    }
+
+    protected override void OnDisabled()
+    {
+        // The screen went with coins still flying: their sequences end with it, so pay now.
+        if (_pending == 0 || GameObject.ActiveInHierarchy) return;
+        SaveData.Of(Runtime).globalMoneyCount += _pending;
+        _pending = 0;
+        _generation++;
+        for (int i = 0; i < _spawned.Count; i++)
+            if (!_spawned[i].IsDestroyed) Destroy(_spawned[i]);
+        _spawned.Clear();
     }
 
     /// <summary>A coin image like the template, under the given parent.</summary>

@@ -51,6 +51,8 @@ public sealed class LevelFile
         public readonly List<ThingDef> Crates = new();
         public readonly List<WallDef> Walls = new();
         public readonly List<CoinsDef> Coins = new();
+        /// <summary>Where keys for the chests float, to be taken with a web shot.</summary>
+        public readonly List<Vector3> Keys = new();
     }
 
     public sealed class EnemyDef
@@ -206,7 +208,7 @@ public sealed class LevelFile
 
     static PointDef ReadPoint(Reader r, JsonElement e, string at)
     {
-        r.Object(e, at, "landing", "crosshair", "enemies", "props", "crates", "walls", "coins");
+        r.Object(e, at, "landing", "crosshair", "enemies", "props", "crates", "walls", "coins", "keys");
         var p = new PointDef { Landing = r.Vector3(r.Required(e, at, "landing"), at + ".landing") };
         if (e.TryGetProperty("crosshair", out var c)) p.Crosshair = r.Vector3(c, at + ".crosshair");
         if (e.TryGetProperty("enemies", out var enemies))
@@ -248,6 +250,16 @@ public sealed class LevelFile
                     At = r.Vector3(r.Required(coins[i], q, "at"), q + ".at"),
                     Count = (int)r.Number(r.Required(coins[i], q, "count"), q + ".count", 0, 40, whole: true),
                 });
+            }
+        }
+        if (e.TryGetProperty("keys", out var keys))
+        {
+            int n = r.ArrayLength(keys, at + ".keys", 0, 3);
+            for (int i = 0; i < n; i++)
+            {
+                string q = $"{at}.keys[{i}]";
+                r.Object(keys[i], q, "at");
+                p.Keys.Add(r.Vector3(r.Required(keys[i], q, "at"), q + ".at"));
             }
         }
         return p;

@@ -21,13 +21,14 @@ public sealed class WebFightAutoplayer : Component
     WinLoseManagerWebFighting? _outcome;
     WinScreenCoins? _coins;
     WinScreenSkin? _skin;
-    ChestsPlaceholder? _chests;
+    ChestsScreen? _chests;
     float _wonFor, _deadFor;
     float _wait, _evadeSeen, _crossSeen;
     readonly List<EnemyWebFighting> _alive = new(16);
     readonly List<Box> _boxes = new(16);
     readonly List<Prop> _props = new(16);
     readonly List<TieAnchor> _anchors = new();
+    readonly List<KeyForChest> _keys = new(4);
 
     public int Taps { get; private set; }
     public string LastAction { get; private set; } = "";
@@ -154,6 +155,8 @@ public sealed class WebFightAutoplayer : Component
         var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
         // No time for two ends before the next shot: catching the gunman pauses its charge.
         if (gunman != null && ShotComing(2.3f) && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        // A key for the chests costs no web: take it while nothing presses.
+        if (urgent == null && !ShotComing(2.3f) && TapKey()) { _wait = 0.6f; return; }
         // Catching a caught walker again only restarts its timer; worth it only when the tie can follow.
         if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
         if (urgent != null && ShotComing(2.3f)) return;
@@ -287,6 +290,21 @@ public sealed class WebFightAutoplayer : Component
         return false;
     }
 
+    bool TapKey()
+    {
+        var point = _route?.currentGamePoint;
+        if (point == null) return false;
+        _keys.Clear();
+        point.GameObject.GetComponentsInChildren(_keys);
+        foreach (var k in _keys)
+        {
+            if (k.IsTaken) continue;
+            var at = k.Transform.Position;
+            if (Visible(k.GameObject, at) && ClearShot(k.GameObject, at)) return TapScreen(ScreenOf(at), "take key");
+        }
+        return false;
+    }
+
     bool TapThing(Component c, string what) => TapScreen(ScreenOf(c.Transform.Position), what);
 
     bool TapAnchor(EnemyWebFighting? held, string what)
@@ -338,8 +356,8 @@ public sealed class WebFightAutoplayer : Component
             if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
             return Pressable(t, "No thanks");
         }
-        _chests ??= FindFirst<ChestsPlaceholder>(true);
-        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return Pressable(_chests.Transform, "Continue");
+        _chests ??= FindFirst<ChestsScreen>(true);
+        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests);
         return null;
     }
 
@@ -362,7 +380,7 @@ public sealed class WebFightAutoplayer : Component
     // The log line of each action, made once: the actions are a handful of fixed words.
     static readonly Dictionary<string, string> Lines = MakeLines(
         "retry", "dodge", "start", "swing", "throw", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
-        "pull prop", "No thanks", "Get skin", "Add progress", "Video", "Continue");
+        "pull prop", "take key", "No thanks", "Get skin", "Add progress", "Video", "Continue");
 
     static Dictionary<string, string> MakeLines(params string[] actions)
     {

@@ -126,6 +126,8 @@ public static class WebFightKit
         p._webSprite = Splat;
         p._webProjectilesRigidbodies = rbs;
         p._webShooter = shooter;
+        // Web ends take the keys they hit.
+        go.AddComponent<ColliderForKey>();
         return p;
     }
 

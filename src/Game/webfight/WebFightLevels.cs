@@ -102,6 +102,9 @@ public static class WebFightLevels
         var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
         built.Outcome = outcome.Manager;
 
+        int keys = 0;
+        foreach (var p in level.Points) keys += p.Keys.Count;
+        KeyForChest.Prewarm(scene, keys, solid: true);
         var route = scene.CreateObject("Route").Transform;
         var points = new GamePoint[level.Points.Count];
         for (int i = 0; i < points.Length; i++)
@@ -121,6 +124,7 @@ public static class WebFightLevels
                 WebFightKit.Crate(gp.Transform, c.At, c.Kind switch { "explosive" => WebFightKit.CrateKind.Explosive, "breakable" => WebFightKit.CrateKind.Breakable, _ => WebFightKit.CrateKind.Plain });
             foreach (var w in p.Walls) WebFightEnvironment.Wall(gp.Transform, w);
             foreach (var c in p.Coins) WebFightKit.CoinBurst(gp.Transform, c.At, c.Count);
+            foreach (var k in p.Keys) KeyForChest.Place(gp.Transform, k, solid: true);
             points[i] = gp;
         }
         int enemies = 0, pistols = 0, explosives = 0, coins = 0;

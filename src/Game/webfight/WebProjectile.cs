@@ -77,7 +77,16 @@ public sealed class WebProjectile : Component
         GameSounds.Play(Runtime, GameSound.WebLand);
 
         var hit = collision.OtherObject;
-        if (hit.GetComponent<IWebKey>() != null) hero?.ResetWebShooter();
+        // A key is taken by the end that hits it, and the shot is not spent on it: the hero gets a fresh web. The end
+        // goes back into its web first, so the spent web returns whole to its pool.
+        var key = hit.GetComponent<KeyForChest>();
+        if (key != null)
+        {
+            key.TakeBy(GameObject);
+            if (_webShooter != null && !_webShooter.Destroyed) Transform.SetParent(_webShooter.Transform, false);
+            hero?.ResetWebShooter();
+            return;
+        }
 
         // The splat sits a hair off the surface, facing out of it.
         GameObject? splat = null;
@@ -255,9 +264,6 @@ public sealed class WebProjectile : Component
         return true;
     }
 }
-
-/// <summary>A pick-up that a web end collects; hitting one gives the hero a fresh web.</summary>
-public interface IWebKey { }
 
 /// <summary>The web ball shot at bosses: sticks where it hits, and damages a boss.</summary>
 public sealed class WebCatch : Component

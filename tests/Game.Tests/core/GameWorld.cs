@@ -5,7 +5,7 @@ namespace Silkstrike.Game.Tests;
 /// <summary>The whole game in a headless runtime over a fresh data folder, driven frame by frame.</summary>
 sealed class GameWorld : IDisposable
 {
-    public GameWorld(bool autoplay = false, string? dataDir = null, Action<Runtime>? beforeInstall = null)
+    public GameWorld(bool autoplay = false, string? dataDir = null, Action<Runtime>? beforeInstall = null, bool autoplayVideos = false)
     {
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "silkstrike-game-" + Guid.NewGuid().ToString("N"));
         Folder = new DataFolder(Dir);
@@ -14,7 +14,7 @@ sealed class GameWorld : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Log = Log, DataFolder = Folder, Offline = true });
         Host = new HeadlessHost(Runtime) { RecordTimings = false };
         beforeInstall?.Invoke(Runtime);
-        GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
+        GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay || autoplayVideos, AutoplayVideos = autoplayVideos });
     }
 
     public string Dir { get; }

@@ -77,8 +77,16 @@ public sealed class OutcomeScreensTests : IDisposable
         _w.Host.RunSeconds(5.1f);
         Assert.True(_parts.ChestsScreen.ActiveSelf);
         Assert.False(_parts.WinScreen.ActiveSelf);
-        var next = _parts.ChestsScreen.Transform.Find("Continue")!.GameObject.GetComponent<Button>()!;
-        Tap(next);
+        // Three chests, then no video: no thanks once it shows.
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(_parts.ChestsUi.ChestButtons[i]);
+            _w.Host.RunSeconds(0.3f);
+        }
+        Assert.True(_parts.ChestsUi.Get3.GameObject.ActiveSelf);
+        _w.Host.RunSeconds(2.1f);
+        Tap(_parts.ChestsUi.NoThanks);
+        _w.Host.RunSeconds(ChestsScreenUi.NoThanksWinDelay + 0.1f);
         Assert.False(_parts.ChestsScreen.ActiveSelf);
         Assert.True(_parts.WinScreen.ActiveSelf);
     }

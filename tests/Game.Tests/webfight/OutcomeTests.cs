@@ -81,7 +81,8 @@ public sealed class OutcomeTests : IDisposable
         if (withAds) _w.Runtime.Services.Set<IInterstitials>(ads);
         _w.Data.globalKeysForChestsCount = keys;
         Level();
-        Assert.Equal(keys, _keys.keysCount);
+        // A panel holds the chests' three keys at most.
+        Assert.Equal(Math.Min(keys, ChestsScreenReferences.KeysForChests), _keys.keysCount);
         double t0 = _w.Runtime.Time.GameTime;
         _manager.Win();
         Assert.False(_hero.Enabled);

@@ -242,3 +242,36 @@ public sealed class FightFrameTests
         Assert.True(bytes < 4096, $"{bytes} bytes in 120 frames");
     }
 }
+
+/// <summary>A key for the chests floating in a web-fighting level, taken with a web shot.</summary>
+public sealed class WebKeyTests
+{
+    [Fact]
+    public void A_web_shot_at_a_key_takes_it_and_leaves_the_hero_a_fresh_web()
+    {
+        EnemyWebFighting e = null!;
+        KeyForChest key = null!;
+        KeysCountPanel panel = null!;
+        using var w = new FightWorld((w, s) =>
+        {
+            e = w.Enemy(s, new Vector3(-2, 0, -12));
+            key = KeyForChest.Place(w.Point.Transform, new Vector3(2.5f, 2.5f, -8), solid: true);
+            panel = s.CreateObject("Keys").AddComponent<KeysCountPanel>();
+        });
+        w.Frames(2);
+        var firstWeb = w.Shooting.webControll;
+        w.TapAt(key.Transform.Position);
+        w.Seconds(1.6f);
+        Assert.True(key.Destroyed);
+        Assert.Equal(1, panel.keysCount);
+        Assert.Equal(1, SaveData.Of(w.Runtime).globalKeysForChestsCount);
+        // The shot is not spent: a fresh web, ready, with no end out.
+        Assert.True(w.Shooting.canShoot);
+        Assert.Equal(0, w.Shooting.shotCount);
+        Assert.NotSame(firstWeb, w.Shooting.webControll);
+        Assert.True(firstWeb!.IsDestroyed || !firstWeb.ActiveInHierarchy);
+        w.TapAt(FightWorld.Chest(e));
+        w.Seconds(1.6f);
+        Assert.True(e.isCatched);
+    }
+}
