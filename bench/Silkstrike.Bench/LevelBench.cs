@@ -4,23 +4,29 @@ using Silkstrike.Game;
 
 namespace Silkstrike.Bench;
 
-/// <summary>The busiest shipped web-fighting level, played headless by the autoplayer from the start tap to the win.</summary>
+/// <summary>A boss level, then the busiest shipped web-fighting level, each played headless by the autoplayer from the
+/// start tap to the win. The busiest level's line comes last, as it always has.</summary>
 static class LevelBench
 {
-    const string Level = "WebFight_06";
+    const string Busiest = "WebFight_06", Boss = "WebFight_07";
     const int Warmup = 120, MaxFrames = 6000;
 
     public static int Run()
     {
-        // Two play-throughs warm the code up first. The runtime compiles hot code again, optimised, only once no new
-        // code has been compiled for a moment; frames run back to back, so one play-through leaves part of the physics
-        // at its first, slow tiers, and which part varies from run to run.
-        Play(out _, out _, out _, quiet: true);
-        Play(out _, out _, out _, quiet: true);
-        return Play(out var times, out var allocated, out int frames, quiet: false);
+        // Two play-throughs of each level warm the code up first. The runtime compiles hot code again, optimised, only
+        // once no new code has been compiled for a moment; frames run back to back, so one play-through leaves part of
+        // the physics at its first, slow tiers, and which part varies from run to run.
+        for (int i = 0; i < 2; i++)
+        {
+            Play(Boss, "level_boss", out _, out _, out _, quiet: true);
+            Play(Busiest, "level", out _, out _, out _, quiet: true);
+        }
+        int boss = Play(Boss, "level_boss", out _, out _, out _, quiet: false);
+        int busiest = Play(Busiest, "level", out _, out _, out _, quiet: false);
+        return busiest != 0 ? busiest : boss;
     }
 
-    static int Play(out List<double> times, out long allocated, out int frames, bool quiet)
+    static int Play(string Level, string name, out List<double> times, out long allocated, out int frames, bool quiet)
     {
         var log = Log.Capturing();
         using var rt = new Runtime(new RuntimeOptions { Seed = 7, Log = log });
@@ -65,7 +71,7 @@ static class LevelBench
         Console.WriteLine($"frames_without_allocation={quietFrames}/{frames} median_frame_alloc={perFrame[perFrame.Count / 2]} p99_frame_alloc={perFrame[(int)(perFrame.Count * 0.99)]} max_frame_alloc={perFrame[^1]}");
         double p90 = times[(int)(times.Count * 0.9)];
         Console.WriteLine($"level={Level} frames={frames} won={won} p90_ms={p90:0.000} max_ms={times[^1]:0.000} bodies={rt.Physics.BodyCount}");
-        Report.Line("level", HeadlessHost.Median(times), allocated / (double)Math.Max(1, frames));
+        Report.Line(name, HeadlessHost.Median(times), allocated / (double)Math.Max(1, frames));
         return won ? 0 : 1;
     }
 }

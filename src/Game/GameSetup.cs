@@ -33,7 +33,8 @@ public static class GameSetup
         CharactersPreview.Register(runtime);
         RewardsPreview.Register(runtime);
         CollectionPreview.Register(runtime);
-        WebFightLevels.Register(runtime);
+        var webFights = WebFightLevels.Register(runtime);
+        WebFightPreview.Register(runtime, webFights);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
 

@@ -72,4 +72,25 @@ public static class EffectsTextures
 
     /// <summary>The coin icon as a billboard, for coins that fly out of a burst.</summary>
     public static ImageData Coin => PropsKit.TextureOnce("fx-coin", () => Icons.Draw(IconKind.Coin, 64));
+
+    /// <summary>A thin, sharp splinter of ice with a bright edge.</summary>
+    public static ImageData Shard => PropsKit.TextureOnce("fx-shard", () =>
+    {
+        var img = new ImageData("fx-shard", 48, 48);
+        Paint.Fill(img, Paint.Polygon(new Vector2(0.5f, 0.02f), new Vector2(0.68f, 0.45f), new Vector2(0.5f, 0.98f), new Vector2(0.34f, 0.5f)), Color.White.WithAlpha(0.85f), 0.03f);
+        Paint.Fill(img, Paint.Polygon(new Vector2(0.5f, 0.06f), new Vector2(0.56f, 0.46f), new Vector2(0.5f, 0.9f), new Vector2(0.46f, 0.5f)), Color.White, 0.02f);
+        img.Touch();
+        return img;
+    });
+
+    /// <summary>A drop of water: round below, pointed above, with a glint.</summary>
+    public static ImageData Drop => PropsKit.TextureOnce("fx-drop", () =>
+    {
+        var img = new ImageData("fx-drop", 48, 48);
+        Paint.Fill(img, Paint.Circle(new Vector2(0.5f, 0.62f), 0.28f), Color.White.WithAlpha(0.9f), 0.03f);
+        Paint.Fill(img, Paint.Polygon(new Vector2(0.5f, 0.08f), new Vector2(0.74f, 0.56f), new Vector2(0.26f, 0.56f)), Color.White.WithAlpha(0.9f), 0.03f);
+        Paint.Fill(img, Paint.Circle(new Vector2(0.42f, 0.58f), 0.07f), Color.White, 0.02f);
+        img.Touch();
+        return img;
+    });
 }

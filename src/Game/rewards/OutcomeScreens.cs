@@ -39,6 +39,8 @@ public static class OutcomeScreens
         public required GameObject LoseScreen { get; init; }
         public required LoseScreen Lose { get; init; }
         public required Button RetryButton { get; init; }
+        /// <summary>The retry's video: its reward is the retry.</summary>
+        public required RewardedButton RetryVideo { get; init; }
         public required Button NoThanksButton { get; init; }
         public required GameObject Confetti { get; init; }
         public required LevelsLoader LevelsLoader { get; init; }
@@ -87,7 +89,7 @@ public static class OutcomeScreens
             Manager = manager, WinScreen = winObj, Coins = coins.Flow, CoinsNoThanks = coins.NoThanks, CoinsVideo = coins.Video,
             Pointer = coins.Pointer, CoinsMover = coins.Mover, SkinScreen = skin.Screen, Skin = skin.Flow, SkinNoThanks = skin.NoThanks,
             AddProgress = skin.AddProgress, GetSkin = skin.GetSkin, ChestsScreen = chestsObj, Chests = chests.Chests, ChestsUi = chests, KeysPanel = keysPanel,
-            LoseScreen = loseObj, Lose = lose, RetryButton = retry, NoThanksButton = noThanks,
+            LoseScreen = loseObj, Lose = lose, RetryButton = retry, RetryVideo = retry.GetComponent<RewardedButton>()!, NoThanksButton = noThanks,
             Confetti = confetti, LevelsLoader = loader,
         };
     }
@@ -118,14 +120,23 @@ public static class OutcomeScreens
         icon.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = -25;
         Label(panel, "Hint", "Get up and finish the fight", 50, new Vector2(0, -170), new Vector2(720, 140), Color.White);
 
-        var retry = IconButton(canvas, "Retry", "RETRY", ScreenIcons.RetrySprite, new Vector2(0, -450), new Vector2(720, 210), Green);
+        // The retry goes on where the level was lost, for a video; with none ready it stays greyed, and no-thanks
+        // starts the level again.
+        var retry = IconButton(canvas, "Retry", "RETRY", Sprites.Play, new Vector2(0, -450), new Vector2(720, 210), Green);
+        var rewarded = retry.GameObject.AddComponent<RewardedButton>();
+        rewarded.button = retry;
+        rewarded.buttonImage = retry.GetComponent<Image>();
+        rewarded.disableButtonSprite = Sprites.Button;
+        rewarded.enabledButtonSprite = Sprites.Button;
+        rewarded.placement = "retry";
+        rewarded.updateOnClick = true;
         var noThanks = IconButton(canvas, "No thanks", "NO, THANKS", Sprites.Close, new Vector2(0, -720), new Vector2(560, 130),
             new Color(0.2f, 0.16f, 0.36f, 0.9f), plain: true);
 
         var screen = go.AddComponent<LoseScreen>();
         screen._noThanksButton = noThanks.GameObject;
         noThanks.GameObject.SetActive(false);
-        retry.OnClick += screen.Retry;
+        rewarded.rewardReceivedEvent += screen.Retry;
         noThanks.OnClick += loader.RestartScene;
         return (go, screen, retry, noThanks);
     }

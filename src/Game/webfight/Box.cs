@@ -8,6 +8,7 @@ public sealed class Box : Component
 {
     public const float ExplosionRadius = 5;
     static readonly Collider[] Gathered = new Collider[500];
+    readonly List<EnemyWebFighting> _struck = new(8);
 
     public GameObject? _solidBox;
     public GameObject? _brokenBox;
@@ -92,16 +93,23 @@ public sealed class Box : Component
             Spawn(_fx, at, Quaternion.Identity);
             GameSounds.Play(Runtime, GameSound.Explosion);
             int n = Runtime.Physics.OverlapSphere(at, ExplosionRadius, Gathered);
+            _struck.Clear();
             for (int i = 0; i < n; i++)
             {
                 var c = Gathered[i];
                 Gathered[i] = null!;
                 if (c.Destroyed) continue;
                 var enemy = c.GameObject.GetComponentInParent<EnemyWebFighting>(true);
-                if (enemy != null && !enemy.isDead) enemy.EnableRagdoll(true, true);
+                // One blast, one hit: a boss touched by several of its colliders is not hit again for each.
+                if (enemy != null && !enemy.isDead && !_struck.Contains(enemy))
+                {
+                    _struck.Add(enemy);
+                    enemy.EnableRagdoll(true, true);
+                }
                 var other = c.GameObject.GetComponent<Box>();
                 if (other != null && other != this) other.DestroyToPieces();
             }
+            _struck.Clear();
             Destroy(GameObject);
         }
         Destroy(this);

@@ -21,7 +21,6 @@ public sealed class CharacterMovingWebFighting : Component
     WebFightingProgressSlider? _progressSlider;
 
     /// <summary>Shown while the hero waits for the tap that sends it to the next point.</summary>
-    public GameObject? _flyTip;
 
     public bool IsFinished { get; private set; }
 
@@ -120,6 +119,7 @@ public sealed class CharacterMovingWebFighting : Component
     {
         Vector3 _end, _cross;
         GamePoint _next = null!;
+        WebProjectile? _jumpEnd;
 
         public JumpRoutine To(Vector3 end) { _end = end; return this; }
 
@@ -135,7 +135,7 @@ public sealed class CharacterMovingWebFighting : Component
                     goto case 1;
                 case 1:
                     if (hero != null) hero.isJumping = true;
-                    if (!m.StartScreenUp) m._flyTip?.SetActive(true);
+                    if (!m.StartScreenUp) m.FindFirst<EnemiesTipsManager>(true)?.ActivateFlyTip();
                     _next.jumpCrosshair?.Show(true);
                     goto case 2;
                 case 2:
@@ -146,7 +146,6 @@ public sealed class CharacterMovingWebFighting : Component
                     m.Transform.RotateTo(Mathx.YawOnly(Mathx.LookRotation(d, Vector3.UnitY)), 0.7f / m.ShootSpeed);
                     m._animator?.SetTrigger("fly");
                     m._animator?.SetBool("flying", true);
-                    m._flyTip?.SetActive(false);
                     _next.jumpCrosshair?.Show(false);
                     return Next(3, Wait.Seconds(0.8f / m.ShootSpeed), ref wait);
                 case 3:
@@ -154,6 +153,7 @@ public sealed class CharacterMovingWebFighting : Component
                     return Next(4, Wait.Seconds(0.8f / m.PullSpeed), ref wait);
                 case 4:
                     m.ProgressSlider?.AddProgress();
+                    _jumpEnd = hero?.webShooter?.webProjectile1;
                     if (hero?.webControll != null && !hero.webControll.IsDestroyed) m.Destroy(hero.webControll);
                     if (hero != null) hero.webControll = null;
                     var pos = m.Transform.Position;
@@ -167,6 +167,14 @@ public sealed class CharacterMovingWebFighting : Component
                     return Next(6, Wait.Seconds(0.3f), ref wait);
                 case 6:
                     if (hero != null) hero.isJumping = false;
+                    // The end that carried the swing and its splat go with the landing, not float at the crosshair.
+                    if (_jumpEnd != null && !_jumpEnd.Destroyed)
+                    {
+                        var splat = _jumpEnd.Splat;
+                        if (splat != null && !splat.IsDestroyed) m.Destroy(splat);
+                        m.Destroy(_jumpEnd.GameObject);
+                    }
+                    _jumpEnd = null;
                     m._animator?.SetBool("flying", false);
                     return Next(7, Wait.Seconds(1), ref wait);
                 default:

@@ -20,7 +20,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     bool _isDead;
     public bool canShoot = true;
     ConfigWebFighting? _config;
-    public GameObject? _tipEvade;
+    EnemiesTipsManager? _enemiesTipsManager;
     public GameObject? _spiderSense;
     public bool isEvadedBullet;
     public bool isEvading;
@@ -51,10 +51,12 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     bool IWebFightHero.IsEvading { get => isEvading; set => isEvading = value; }
     bool IWebFightHero.EvadeFailed { get => evadeFailed; set => evadeFailed = value; }
     public bool IsPullingProp => _isPullingProp;
+    GameObject? TipEvade => (_enemiesTipsManager ??= FindFirst<EnemiesTipsManager>(true))?.tipEvade;
 
     protected override void OnCreate()
     {
         _config = FindFirst<ConfigWebFighting>(true);
+        _enemiesTipsManager = FindFirst<EnemiesTipsManager>(true);
         SetSpeeds();
         if (_config != null && _config.webElements.Length > 0) currentWebElement = _config.webElements[0];
         else currentWebElement = new WebElement { webElementType = WebElementType.Default, webColor = Color.White };
@@ -286,7 +288,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         StopSequences();
         _isPullingProp = false;
         _spiderSense?.SetActive(true);
-        _tipEvade?.SetActive(true);
+        TipEvade?.SetActive(true);
         isEvading = true;
         _animator?.SetTrigger("idle");
         if (webControll != null && !webControll.IsDestroyed) Destroy(webControll);
@@ -297,7 +299,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     public void Evade()
     {
         _spiderSense?.SetActive(false);
-        _tipEvade?.SetActive(false);
+        TipEvade?.SetActive(false);
         StartSequence(_evading.Get());
     }
 
@@ -305,7 +307,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
     public void CancelEvading()
     {
         _spiderSense?.SetActive(false);
-        _tipEvade?.SetActive(false);
+        TipEvade?.SetActive(false);
         isEvading = false;
         isEvadedBullet = false;
         evadeFailed = false;

@@ -5,7 +5,7 @@ namespace Silkstrike.Game;
 
 /// <summary>An ordinary opponent: a walker that punches the hero when it reaches it, or a pistol enemy that charges
 /// and fires a bullet the player must dodge. Webs catch it, ties and thrown props turn it into a dead ragdoll.</summary>
-public class EnemyWebFighting : Component, IWebFightEnemy
+public partial class EnemyWebFighting : Component, IWebFightEnemy
 {
     public bool _enablePistol;
     public bool _enableWeakness;
@@ -19,7 +19,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     protected RigidBody[] _rigidbodies = Array.Empty<RigidBody>();
     protected MeshRenderer[] _skinnedMeshRenderers = Array.Empty<MeshRenderer>();
     protected CharacterShootingWebFighting? _character;
-    bool _isAttacked;
+    protected bool _isAttacked;
     protected bool _isActivated;
     protected float _movementSpeed;
     public EnemyPistol? _pistol;
@@ -36,7 +36,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     protected GlobalConfig? _globalConfig;
     float _shootTimer;
     bool _isShooted;
-    Vector3 _startPosition;
+    protected Vector3 _startPosition;
     WebShooter? _webShooter;
     public WebElementType webToKillType;
     bool _evadeOpen;
@@ -48,6 +48,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     {
         _shoot = new(() => new ShootRoutine(this));
         _breakWeb = new(() => new BreakWebRoutine(this));
+        MakeDeaths();
     }
 
     public bool IsActivated => _isActivated;
@@ -72,13 +73,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
     {
         _config = FindFirst<ConfigWebFighting>(true);
         _character = FindFirst<CharacterShootingWebFighting>(true);
-        var renderers = new List<MeshRenderer>();
-        GameObject.GetComponentsInChildren(renderers);
-        _skinnedMeshRenderers = renderers.ToArray();
-        // Bodies held out of the simulation until the ragdoll are part of it too.
-        var bodies = new List<RigidBody>();
-        GameObject.GetComponentsInChildren(bodies);
-        _rigidbodies = bodies.ToArray();
+        CollectParts();
         _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
         _startPosition = Transform.Position;
 
@@ -109,6 +104,20 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         }
         else _enableWeakness = false;
         if (!weaknessShown) _weaknessMarkerCanvas?.SetActive(false);
+    }
+
+    /// <summary>The body parts to draw dead or dissolve, and the bodies the ragdoll falls with.</summary>
+    protected void CollectParts()
+    {
+        var renderers = new List<MeshRenderer>();
+        GameObject.GetComponentsInChildren(renderers);
+        // The web cocoon and its glow are not the body.
+        renderers.RemoveAll(r => IsPartOf(r, web));
+        _skinnedMeshRenderers = renderers.ToArray();
+        // Bodies held out of the simulation until the ragdoll are part of it too.
+        var bodies = new List<RigidBody>();
+        GameObject.GetComponentsInChildren(bodies);
+        _rigidbodies = bodies.ToArray();
     }
 
     /// <summary>The element kinds the player can use now, in configuration order.</summary>
@@ -161,7 +170,14 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             }
             return;
         }
-        if (_stay || _character == null) return;
+        if (_stay) return;
+        Walk();
+    }
+
+    /// <summary>Walks at the hero; within reach, punches once and the level is lost.</summary>
+    protected void Walk()
+    {
+        if (_character == null) return;
         var target = _character.Transform.Position;
         float reach = _config?.distanceToAttackCharacter ?? 2;
         if (Vector3.Distance(Transform.Position, target) > reach)
@@ -217,6 +233,10 @@ public class EnemyWebFighting : Component, IWebFightEnemy
 
     const string ShootName = "Shoot";
 
+    /// <summary>How fast the evade window's counter runs against <c>tipToJumpDuration</c>: a hundredth for each 60th of
+    /// a second, the window's length as it has always played at 60 frames a second, now at any frame rate.</summary>
+    public const float EvadeCountPerSecond = 0.6f;
+
     /// <summary>Opens the hero's evade window, waits out the dodge tap, fires and closes the window.</summary>
     sealed class ShootRoutine(EnemyWebFighting e) : Routine
     {
@@ -241,7 +261,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
                     _counter = 0;
                     return Waiting(ref wait);
                 case 1:
-                    _counter += 0.01f;
+                    _counter += e.Time.DeltaTime * EvadeCountPerSecond;
                     return Waiting(ref wait);
                 default:
                     var aim = _center != null ? _center.Transform.Position : _hero.Transform.Position + Vector3.UnitY;
@@ -253,11 +273,11 @@ public class EnemyWebFighting : Component, IWebFightEnemy
             }
         }
 
-        // The dodge window, in steps of a hundredth of a second, then the shot is taken.
+        // The dodge window, counted in game time each frame, then the shot is taken.
         bool Waiting(ref Wait wait)
         {
             var hero = _hero;
-            if (_counter < _window && !hero.isEvadedBullet) return Next(1, Wait.Seconds(0.01f), ref wait);
+            if (_counter < _window && !hero.isEvadedBullet) return Next(1, Wait.Frame, ref wait);
             _evaded = hero.isEvadedBullet;
             if (!_evaded) hero.evadeFailed = true;
             e.animator?.SetTrigger("shoot");
@@ -287,7 +307,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         _isShooted = false;
     }
 
-    public void Stop() => animator?.SetBool("walking", false);
+    public virtual void Stop() => animator?.SetBool("walking", false);
 
     /// <summary>A web hit: the enemy freezes in a cocoon and breaks free after a while.</summary>
     public virtual void ActivateWeb(WebShooter? webShooter)
@@ -299,9 +319,7 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         if (web != null)
         {
             var element = _character?.currentWebElement ?? default;
-            Tint(web, element.webColor);
-            int n = Math.Min(5, web.Transform.ChildCount);
-            for (int i = 0; i < n; i++) Tint(web.Transform.GetChild(i).GameObject, element.webColor);
+            TintCocoon(element.webColor);
             web.GetComponent<WebEnemy>()?.ActivateWebFx(element.webElementType);
             web.SetActive(true);
         }
@@ -309,7 +327,16 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         StartSequence(_breakWeb.Get(), BreakWebName);
     }
 
-    const string BreakWebName = "BreakWeb";
+    protected const string BreakWebName = "BreakWeb";
+
+    /// <summary>The cocoon and its first five splats take the web's colour.</summary>
+    protected void TintCocoon(Color color)
+    {
+        if (web == null) return;
+        Tint(web, color);
+        int n = Math.Min(5, web.Transform.ChildCount);
+        for (int i = 0; i < n; i++) Tint(web.Transform.GetChild(i).GameObject, color);
+    }
 
     static void Tint(GameObject go, Color c)
     {
@@ -352,28 +379,14 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         if (!isDead) GameSounds.Play(Runtime, GameSound.RagdollFall);
         StopSequences();
         ReleaseEvade();
-        _weaknessMarkerCanvas?.SetActive(false);
-        if (_pistol != null) ShootMarkerCanvas?.SetActive(false);
-        if (_hitCollider != null) _hitCollider.Enabled = false;
-        // Bodies first, so each collider joins its own bone's body straight away.
-        for (int i = 0; i < _rigidbodies.Length; i++)
-        {
-            var rb = _rigidbodies[i];
-            if (rb.Destroyed) continue;
-            rb.IsKinematic = false;
-            rb.Enabled = true;
-        }
-        for (int i = 0; i < _ragdollColliders.Length; i++)
-            if (!_ragdollColliders[i].Destroyed) _ragdollColliders[i].Enabled = true;
-        if (animator != null) animator.Enabled = false;
+        HideMarkers();
+        GoLimp();
         if (!kill) return;
-        if (_deadMaterial != null)
-            for (int i = 0; i < _skinnedMeshRenderers.Length; i++)
-                if (!_skinnedMeshRenderers[i].Destroyed && !IsPartOf(_skinnedMeshRenderers[i], web)) _skinnedMeshRenderers[i].SharedMaterial = _deadMaterial;
+        PutDeadMaterial();
         isDead = true;
     }
 
-    static bool IsPartOf(Component c, GameObject? root) => root != null && c.Transform.IsChildOf(root.Transform);
+    protected static bool IsPartOf(Component c, GameObject? root) => root != null && c.Transform.IsChildOf(root.Transform);
 
     public virtual void Retry()
     {
@@ -391,13 +404,6 @@ public class EnemyWebFighting : Component, IWebFightEnemy
         animator?.SetBool("walking", true);
         _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
     }
-
-    // Elemental deaths come with the elemental webs.
-    public virtual void DieLightning(Template? fx, Template? dieFx) { }
-    public virtual void DieFire(Template? fx, Template? dieFx) { }
-    public virtual void DieFrost(Template? fx, Template? dieFx) { }
-    public virtual void DieWater(Template? fx) { }
-    public virtual void DieBlackHole(Template? fx) { }
 }
 
 /// <summary>The enemy's gun: spawns a bullet at its muzzle and sends it at the target.</summary>
@@ -426,6 +432,19 @@ public sealed class Bullet : Component
     readonly RoutinePool<MoveRoutine> _move;
 
     public Bullet() => _move = new(() => new MoveRoutine(this));
+
+    /// <summary>Harmless from now on, and gone at once.</summary>
+    public bool Disarmed { get; private set; }
+
+    public void Disarm()
+    {
+        Disarmed = true;
+        StopSequences();
+        Runtime.Tweens.Complete(Transform);
+        Destroy(GameObject);
+    }
+
+    protected override void OnRecycle() => Disarmed = false;
 
     public void Move(Vector3 target, float speed, bool evaded)
     {
@@ -456,7 +475,7 @@ public sealed class Bullet : Component
                 b.Transform.MoveTo(end, _time);
                 return Next(1, Wait.Seconds(_time), ref wait);
             }
-            if (!_evaded)
+            if (!_evaded && !b.Disarmed)
             {
                 GameSounds.Play(b.Runtime, GameSound.Hit);
                 b.FindFirst<WinLoseManagerWebFighting>(true)?.Lose(0);

@@ -73,7 +73,7 @@ public sealed class LevelFile
 
     public sealed class CoinsDef { public Vector3 At; public int Count; }
 
-    public static readonly string[] EnemyKinds = { "walker", "pistol" };
+    public static readonly string[] EnemyKinds = { "walker", "pistol", "boss" };
     public static readonly string[] PropKinds = { "barrel", "cone", "trashcan" };
     public static readonly string[] CrateKinds = { "plain", "breakable", "explosive" };
     public static readonly string[] Settings = { "street", "rooftop" };

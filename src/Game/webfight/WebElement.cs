@@ -31,16 +31,17 @@ public record struct WebElement
     /// <summary>A closed web can be had for good through a video.</summary>
     public bool rvGet;
 
-    /// <summary>The game's webs in selector order, for scenes that author no list of their own: the plain web from the
-    /// start, then one element every few levels, the later ones needing a video.</summary>
+    /// <summary>The game's webs in selector order, the one list every level uses: the plain web from the start, then
+    /// one element every few levels. Fire can be tried by video before its level, frost and the black hole had for good
+    /// by video (the black hole only so, even past its level), and water tried by video.</summary>
     public static WebElement[] DefaultSet() => new[]
     {
-        new WebElement { webElementType = WebElementType.Default, numberInSaveData = 0, webColor = new Color(0.96f, 0.97f, 1f), activateLevel = 1 },
-        new WebElement { webElementType = WebElementType.Lightning, numberInSaveData = 1, webColor = new Color(0.45f, 0.85f, 1f), activateLevel = 5 },
-        new WebElement { webElementType = WebElementType.Fire, numberInSaveData = 2, webColor = new Color(1f, 0.48f, 0.12f), activateLevel = 7, rvTry = true },
-        new WebElement { webElementType = WebElementType.Frost, numberInSaveData = 3, webColor = new Color(0.7f, 0.95f, 1f), activateLevel = 9, rvTry = true },
-        new WebElement { webElementType = WebElementType.BlackHole, numberInSaveData = 4, webColor = new Color(0.5f, 0.22f, 0.85f), activateLevel = 12, activateForRv = true, rvTry = true, rvGet = true },
-        new WebElement { webElementType = WebElementType.Water, numberInSaveData = 5, webColor = new Color(0.15f, 0.5f, 1f), activateLevel = 15, activateForRv = true, rvTry = true, rvGet = true },
+        new WebElement { webElementType = WebElementType.Default, numberInSaveData = 0, webColor = Icons.WebTint[0], activateLevel = 1 },
+        new WebElement { webElementType = WebElementType.Lightning, numberInSaveData = 1, webColor = Icons.WebTint[1], activateLevel = 5, rvTry = true },
+        new WebElement { webElementType = WebElementType.Fire, numberInSaveData = 2, webColor = Icons.WebTint[2], activateLevel = 8, rvTry = true },
+        new WebElement { webElementType = WebElementType.Frost, numberInSaveData = 3, webColor = Icons.WebTint[3], activateLevel = 11, rvGet = true },
+        new WebElement { webElementType = WebElementType.BlackHole, numberInSaveData = 4, webColor = Icons.WebTint[4], activateLevel = 14, activateForRv = true, rvGet = true },
+        new WebElement { webElementType = WebElementType.Water, numberInSaveData = 5, webColor = Icons.WebTint[5], activateLevel = 17, rvTry = true },
     };
 }
 

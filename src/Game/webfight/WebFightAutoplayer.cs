@@ -28,6 +28,7 @@ public sealed class WebFightAutoplayer : Component
     readonly List<Box> _boxes = new(16);
     readonly List<Prop> _props = new(16);
     readonly List<TieAnchor> _anchors = new();
+    BossWebFighting? _boss;
     readonly List<KeyForChest> _keys = new(4);
 
     public int Taps { get; private set; }
@@ -54,11 +55,16 @@ public sealed class WebFightAutoplayer : Component
 
         if (hero.IsDead)
         {
-            // Lost after all: take the lose screen's retry once no bullet is left in the air.
+            // Lost after all: once no bullet is left in the air, watch the video that buys the retry, or with none
+            // ready start the level again.
             var lose = FindFirst<LoseScreen>();
-            var retry = lose?.GameObject.Transform.Find("Retry")?.GameObject.GetComponent<RectTransform>();
-            _deadFor = retry != null && FindFirst<Bullet>() == null ? _deadFor + dt : 0;
-            if (_deadFor > 1.5f && TapScreen(Runtime.UI.CanvasToScreen(retry!.CanvasCenter), "retry")) _deadFor = 0;
+            var network = Runtime.Services.Get<IAdsSdk>() as LocalAdNetwork;
+            if (lose == null || (network != null && network.IsShowing) || FindFirst<Bullet>() != null) { _deadFor = 0; return; }
+            _deadFor += dt;
+            var retry = Pressable(lose.Transform, "Retry");
+            if (retry != null && _deadFor > 1.5f) { if (TapButton(retry, "retry")) _deadFor = -3; return; }
+            var again = Pressable(lose.Transform, "No thanks");
+            if (again != null && _deadFor > 4f && TapButton(again, "restart")) _deadFor = -3;
             return;
         }
 
@@ -87,6 +93,7 @@ public sealed class WebFightAutoplayer : Component
         _evadeSeen = 0;
 
         if (_wait > 0) { _wait -= dt; return; }
+        if (Runtime.Services.Get<IAdsSdk>() is LocalAdNetwork { IsShowing: true }) return;
 
         if (_start != null && _start.GameObject.ActiveInHierarchy)
         {
@@ -108,15 +115,23 @@ public sealed class WebFightAutoplayer : Component
 
         if (hero.IsPullingProp)
         {
-            var target = NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
+            CollectAlive();
+            EnemyWebFighting? target = _boss != null && Visible(_boss.GameObject, Aim(_boss)) ? _boss : null;
+            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue, propKillable: true)
+                ?? NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
             if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
             return;
         }
 
         if (!hero.Enabled || !hero.canShoot) return;
         CollectAlive();
-        if (_alive.Count == 0) return;
         var heroPos = hero.Transform.Position;
+        // The boss comes last, unless it is already close: web balls, and a crate or barrel when one is to hand.
+        if (_boss != null && (_alive.Count == 0 || Vector3.Distance(_boss.Transform.Position, heroPos) < BossRush))
+        {
+            if (AttackBoss(_boss, heroPos)) return;
+        }
+        if (_alive.Count == 0) return;
         // How near a walker may come before it is the only thing that matters: the time two ends take.
         float urgentRange = (_config?.distanceToAttackCharacter ?? 2) + (_config?.enemiesMovementSpeed ?? 1) * 4.5f;
         var urgent = NearestAlive(heroPos, uncaughtOnly: false, maxDistance: urgentRange, walkersOnly: true);
@@ -134,7 +149,7 @@ public sealed class WebFightAutoplayer : Component
             float best = float.MaxValue;
             foreach (var e in _alive)
             {
-                if (e == held || e.isCatched) continue;
+                if (e == held || e.isCatched || !Dies(e, hero.currentWebElement.webElementType)) continue;
                 float d = Vector3.Distance(e.Transform.Position, heroPos);
                 if (d < best && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { best = d; partner = e; }
             }
@@ -149,22 +164,22 @@ public sealed class WebFightAutoplayer : Component
         // A caught walker this close stands in the way of every shot: tie it down when there is time, else wait.
         if (urgent != null && urgent.isCatched && Vector3.Distance(urgent.Transform.Position, heroPos) < 3.5f)
         {
-            if (!ShotComing(2.3f) && TapEnemy(urgent, "web enemy")) _wait = 0.6f;
+            if (!ShotComing(2.3f) && Attack(urgent, "web enemy")) _wait = 0.6f;
             return;
         }
         var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
         // No time for two ends before the next shot: catching the gunman pauses its charge.
-        if (gunman != null && ShotComing(2.3f) && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        if (gunman != null && ShotComing(2.3f) && Attack(gunman, "web gunman")) { _wait = 0.6f; return; }
         // A key for the chests costs no web: take it while nothing presses.
         if (urgent == null && !ShotComing(2.3f) && TapKey()) { _wait = 0.6f; return; }
         // Catching a caught walker again only restarts its timer; worth it only when the tie can follow.
-        if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && TapEnemy(urgent, "web enemy")) { _wait = 0.6f; return; }
+        if (urgent != null && !(urgent.isCatched && ShotComing(2.3f)) && Attack(urgent, "web enemy")) { _wait = 0.6f; return; }
         if (urgent != null && ShotComing(2.3f)) return;
-        if (gunman != null && TapEnemy(gunman, "web gunman")) { _wait = 0.6f; return; }
+        if (gunman != null && Attack(gunman, "web gunman")) { _wait = 0.6f; return; }
         var thing = ShotComing(2.6f) || urgent != null ? null : PickThrowable(heroPos);
         if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return; }
         var first = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue) ?? NearestAlive(heroPos, uncaughtOnly: false, maxDistance: float.MaxValue);
-        if (first != null && TapEnemy(first, "web enemy")) _wait = 0.6f;
+        if (first != null && Attack(first, "web enemy")) _wait = 0.6f;
     }
 
     GamePoint? NextPoint()
@@ -175,15 +190,39 @@ public sealed class WebFightAutoplayer : Component
         return i < refs.gamePoints.Length ? refs.gamePoints[i] : null;
     }
 
+    /// <summary>The living enemies of the current point; a living boss is kept apart in <see cref="_boss"/>.</summary>
     void CollectAlive()
     {
         _alive.Clear();
+        _boss = null;
         var point = _route?.currentGamePoint;
         if (point == null) return;
-        foreach (var e in point.enemies) if (!e.isDead && e.IsActiveAndEnabled) _alive.Add(e);
+        foreach (var e in point.enemies)
+        {
+            if (e.isDead || !e.IsActiveAndEnabled) continue;
+            if (e is BossWebFighting b) _boss ??= b;
+            else _alive.Add(e);
+        }
     }
 
-    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false)
+    /// <summary>How near the boss may come before it goes first.</summary>
+    public const float BossRush = 6;
+
+    bool AttackBoss(BossWebFighting boss, Vector3 heroPos)
+    {
+        float d = Vector3.Distance(boss.Transform.Position, heroPos);
+        if (d < ThrowRange && !ShotComing(2.6f))
+        {
+            var thing = PickThrowable(heroPos, boss);
+            if (thing != null && TapThing(thing, "pull prop")) { _wait = 0.6f; return true; }
+        }
+        if (TapEnemy(boss, "web boss")) { _wait = 0.5f; return true; }
+        return false;
+    }
+
+    bool PropKills(EnemyWebFighting e) => !e._enableWeakness || e.webToKillType == WebElementType.Default || FindFirst<GlobalConfig>(true)?.propsAndEnemiesKillWeakEnemies == true;
+
+    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false, bool propKillable = false)
     {
         CollectAlive();
         EnemyWebFighting? best = null;
@@ -192,6 +231,7 @@ public sealed class WebFightAutoplayer : Component
         {
             if (uncaughtOnly && e.isCatched) continue;
             if ((walkersOnly && e._enablePistol) || (pistolsOnly && !e._enablePistol)) continue;
+            if (propKillable && !PropKills(e)) continue;
             float d = Vector3.Distance(e.Transform.Position, from);
             // Walkers close in; they go first.
             if (!e._enablePistol && !walkersOnly) d -= 4;
@@ -206,14 +246,14 @@ public sealed class WebFightAutoplayer : Component
         return end == null || end.Destroyed ? null : end.GameObject.GetComponentInParent<EnemyWebFighting>(true);
     }
 
-    Component? PickThrowable(Vector3 heroPos)
+    Component? PickThrowable(Vector3 heroPos, BossWebFighting? boss = null)
     {
         var point = _route?.currentGamePoint;
         if (point == null) return null;
         // A throw is worth it when an enemy stands within reach of the hero.
-        int near = 0;
+        int near = boss != null && Vector3.Distance(boss.Transform.Position, heroPos) < ThrowRange ? 1 : 0;
         foreach (var e in _alive)
-            if (Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
+            if (PropKills(e) && Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
         if (near == 0) return null;
         _boxes.Clear();
         _props.Clear();
@@ -228,7 +268,7 @@ public sealed class WebFightAutoplayer : Component
         }
         foreach (var p in _props)
         {
-            if (near > bestScore && Throwable(p) && Visible(p.GameObject, p.Transform.Position)) { bestScore = near; best = p; }
+            if (near > bestScore && Throwable(p) && Visible(p.GameObject, ThingAim(p)) && ClearShot(p.GameObject, ThingAim(p))) { bestScore = near; best = p; }
         }
         return best;
     }
@@ -259,6 +299,50 @@ public sealed class WebFightAutoplayer : Component
         var ray = _camera.ScreenPointToRay(new Vector2(s.X, s.Y));
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 100, _hero!._webShootLayerMask)) return false;
         return hit.Transform.IsChildOf(target.Transform);
+    }
+
+    /// <summary>Whether a web of this kind kills the enemy once both ends have landed.</summary>
+    static bool Dies(EnemyWebFighting e, WebElementType web) =>
+        !e._enableWeakness || (web == WebElementType.Default ? e.webToKillType == WebElementType.Default : e.webToKillType == web);
+
+    /// <summary>A fresh web at the enemy; first the web its weakness asks for, from the row (a tap of its own).</summary>
+    bool Attack(EnemyWebFighting e, string what)
+    {
+        var hero = _hero!;
+        if (e._enableWeakness && hero.currentWebElement.webElementType != e.webToKillType && hero.shotCount != 1)
+        {
+            if (!Visible(e.GameObject, Aim(e))) return false;
+            if (PickWeb(e.webToKillType)) { _wait = 0.4f; return true; }
+            return false;
+        }
+        return TapEnemy(e, what);
+    }
+
+    ElementalWebList? _row;
+
+    /// <summary>Taps the row to the web: an arrow when its tile is out of view, the tile when it is open, the tile's
+    /// video when it is offered and videos are on. False when the web cannot be had.</summary>
+    bool PickWeb(WebElementType type)
+    {
+        _row ??= FindFirst<ElementalWebList>(true);
+        var row = _row;
+        if (row == null || !row.GameObject.ActiveInHierarchy) return false;
+        var tile = row.Tile(type);
+        if (tile == null || tile._bgImage == null) return false;
+        var c = tile._bgImage.Rect.CanvasCenter;
+        if (c.X < 140 && row._leftArrow != null && row._leftArrow.ActiveInHierarchy) return TapRect(row._leftArrow, "web row left");
+        if (c.X > Canvas.ReferenceResolution.X - 140 && row._rightArrow != null && row._rightArrow.ActiveInHierarchy) return TapRect(row._rightArrow, "web row right");
+        if (!tile.IsLocked && !tile.OffersVideo) return TapScreen(Runtime.UI.CanvasToScreen(c), "pick web");
+        bool videos = Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true;
+        var pill = tile._rewardedButton;
+        if (videos && pill != null && pill.GameObject.ActiveInHierarchy && !pill.IsWaiting) return TapRect(pill.GameObject, "web video");
+        return false;
+    }
+
+    bool TapRect(GameObject o, string what)
+    {
+        var rect = o.GetComponent<RectTransform>();
+        return rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), what);
     }
 
     bool TapEnemy(EnemyWebFighting e, string what) => Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e)) && TapScreen(ScreenOf(Aim(e)), what);
@@ -305,7 +389,10 @@ public sealed class WebFightAutoplayer : Component
         return false;
     }
 
-    bool TapThing(Component c, string what) => TapScreen(ScreenOf(c.Transform.Position), what);
+    bool TapThing(Component c, string what) => TapScreen(ScreenOf(ThingAim(c)), what);
+
+    /// <summary>The middle of a prop or crate: a prop stands on its own base, a crate's position is its middle.</summary>
+    static Vector3 ThingAim(Component c) => c is Prop ? c.Transform.Position + new Vector3(0, 0.45f, 0) : c.Transform.Position;
 
     bool TapAnchor(EnemyWebFighting? held, string what)
     {
@@ -367,6 +454,12 @@ public sealed class WebFightAutoplayer : Component
         return b != null && b.GameObject.ActiveInHierarchy && b.Enabled && b.Interactable ? b : null;
     }
 
+    bool TapButton(Button b, string what)
+    {
+        var rect = b.GetComponent<RectTransform>();
+        return rect != null && TapScreen(Runtime.UI.CanvasToScreen(rect.CanvasCenter), what);
+    }
+
     bool TapScreen(Vector2 p, string what)
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
@@ -379,7 +472,7 @@ public sealed class WebFightAutoplayer : Component
 
     // The log line of each action, made once: the actions are a handful of fixed words.
     static readonly Dictionary<string, string> Lines = MakeLines(
-        "retry", "dodge", "start", "swing", "throw", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
+        "retry", "restart", "pick web", "web row left", "web row right", "web video", "dodge", "start", "swing", "throw", "web boss", "tie to ground", "tie to enemy", "tie to wall", "web enemy", "web gunman",
         "pull prop", "take key", "No thanks", "Get skin", "Add progress", "Video", "Continue");
 
     static Dictionary<string, string> MakeLines(params string[] actions)

@@ -31,7 +31,45 @@ public static class WebFightKit
     public static ConfigWebFighting Config(Scene scene)
     {
         WebFightLayers.Setup(scene.Runtime.Physics);
+        FillElementalWebs(ElementalWebsSettings.Of(scene.Runtime));
         return scene.CreateObject("Config").AddComponent<ConfigWebFighting>();
+    }
+
+    /// <summary>The game's elemental effects, where nothing else has put its own.</summary>
+    public static void FillElementalWebs(ElementalWebsSettings s)
+    {
+        s.lightningFx ??= ElementEffects.LightningBlast;
+        s.lightningEnemyDieFx ??= ElementEffects.LightningDie;
+        s.fireFx ??= ElementEffects.FireBlast;
+        s.fireEnemyDieFx ??= ElementEffects.FireDie;
+        s.frostFx ??= ElementEffects.FrostBlast;
+        s.frostEnemyDieFx ??= ElementEffects.FrostDie;
+        s.blackHoleFx ??= ElementEffects.BlackHolePortal;
+        s.waterFx ??= ElementEffects.WaterSplash;
+    }
+
+    /// <summary>Copies of the elemental effects made ahead, for levels where the elemental webs are open: a death
+    /// takes one blast and a dissolve for each body part.</summary>
+    public static void PrewarmElements(Scene scene, int enemies)
+    {
+        var pools = scene.Runtime.Pools;
+        var s = ElementalWebsSettings.Of(scene.Runtime);
+        int blasts = Math.Min(enemies, 6) + 2, parts = 18 * Math.Min(enemies, 2);
+        foreach (var t in new[] { s.lightningFx, s.fireFx, s.frostFx, s.waterFx })
+            if (t != null) pools.Prewarm(t, blasts, scene);
+        if (s.blackHoleFx != null) pools.Prewarm(s.blackHoleFx, 2 * blasts, scene);
+        foreach (var t in new[] { s.lightningEnemyDieFx, s.fireEnemyDieFx, s.frostEnemyDieFx })
+            if (t != null) pools.Prewarm(t, parts, scene);
+        // A body part's surface is measured the first time particles come off it: measured now instead.
+        var found = new List<EnemyWebFighting>();
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var e in found)
+        {
+            renderers.Clear();
+            e.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers) _ = r.Mesh?.Sampler;
+        }
     }
 
     /// <summary>Created after the hero, so it dresses the hero in the saved look when the scene goes live.</summary>
@@ -106,6 +144,19 @@ public static class WebFightKit
         shooter.webProjectile1 = End(root, "WebProjectile1", rbs, shooter);
         shooter.webProjectile2 = End(root, "WebProjectile2", rbs, shooter);
         shooter.webProjectile2.GameObject.SetActive(false);
+        shooter._lightningFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Lightning));
+        shooter._fireFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Fire));
+        shooter._iceFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Frost));
+        shooter._blackHoleFx = ElementFx(root, Effects.RopeElement((int)WebElementType.BlackHole));
+        shooter._waterFx = ElementFx(root, Effects.RopeElement((int)WebElementType.Water));
+    }
+
+    /// <summary>An element's looping effect under an object, switched off: its particle system is what is shown.</summary>
+    static GameObject ElementFx(GameObject under, Template template)
+    {
+        var fx = under.Runtime.Spawn(template, under.Transform).Transform.GetChild(0).GameObject;
+        fx.SetActive(false);
+        return fx;
     }
 
     static WebProjectile End(GameObject controller, string name, WebProjectilesRigidbodies rbs, WebShooter shooter)
@@ -125,6 +176,7 @@ public static class WebFightKit
         p._collider = col;
         p._webSprite = Splat;
         p._webProjectilesRigidbodies = rbs;
+        p._elementalWebsSettings = ElementalWebsSettings.Of(controller.Runtime);
         p._webShooter = shooter;
         // Web ends take the keys they hit.
         go.AddComponent<ColliderForKey>();
@@ -201,7 +253,7 @@ public static class WebFightKit
 
     public sealed class EnemyOptions
     {
-        public bool Pistol, Stay, Weakness;
+        public bool Pistol, Stay, Weakness, Boss;
         public bool RandomWeakness = true;
         public WebElementType WeaknessType;
         public float Yaw = 180;
@@ -218,7 +270,8 @@ public static class WebFightKit
     public static EnemyWebFighting Enemy(Transform parent, Vector3 position, EnemyOptions o, Transform? markers)
     {
         var scene = parent.GameObject.Scene;
-        var root = scene.CreateObject(o.Pistol ? "PistolEnemy" : "Enemy", parent);
+        if (o.Boss) o = new EnemyOptions { Boss = true, Stay = o.Stay, Yaw = o.Yaw };
+        var root = scene.CreateObject(o.Boss ? "Boss" : o.Pistol ? "PistolEnemy" : "Enemy", parent);
         root.Transform.Position = position;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * Mathx.Deg2Rad);
         var carrier = root.AddComponent<RigidBody>();
@@ -226,24 +279,25 @@ public static class WebFightKit
         carrier.UseGravity = false;
         var crowd = root.AddComponent<SphereCollider>();
         crowd.IsTrigger = true;
-        crowd.Radius = 0.7f;
+        crowd.Radius = o.Boss ? 1.0f : 0.7f;
         crowd.Center = new Vector3(0, 1, 0);
 
-        var rig = Characters.BuildEnemy(scene, root.Transform, o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker, ragdoll: true,
-            variant: VariantAt(position));
+        var kind = o.Boss ? EnemyKind.Boss : o.Pistol ? EnemyKind.Pistol : EnemyKind.Walker;
+        var rig = Characters.BuildEnemy(scene, root.Transform, kind, ragdoll: true, variant: VariantAt(position));
 
         // One capsule on the root takes taps, web ends and props while the enemy stands; the ragdoll joins the
         // simulation only when it falls.
         var hit = root.AddComponent<CapsuleCollider>();
-        hit.Radius = 0.42f;
-        hit.Height = 1.9f;
-        hit.Center = new Vector3(0, 0.95f, 0);
+        float scale = o.Boss ? ThugKits.BossScale : 1;
+        hit.Radius = (o.Boss ? 0.55f : 0.42f) * scale;
+        hit.Height = 1.9f * scale;
+        hit.Center = new Vector3(0, 0.95f * scale, 0);
         var ragdollColliders = new List<Collider>();
         rig.Root.GetComponentsInChildren(ragdollColliders, includeInactive: true);
         foreach (var c in ragdollColliders) c.Enabled = false;
         foreach (var b in rig.Rig.Bodies) b.Enabled = false;
 
-        var e = root.AddComponent<EnemyWebFighting>();
+        EnemyWebFighting e = o.Boss ? root.AddComponent<BossWebFighting>() : root.AddComponent<EnemyWebFighting>();
         e._hitCollider = hit;
         e._ragdollColliders = ragdollColliders.ToArray();
         e.animator = rig.Animator;
@@ -254,9 +308,17 @@ public static class WebFightKit
         e.webToKillType = o.WeaknessType;
         e._deadMaterial = rig.DeadMaterial;
         e.web = rig.Cocoon.Root;
-        e.web.AddComponent<WebEnemy>();
+        var glow = e.web.AddComponent<WebEnemy>();
+        glow._lightningFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Lightning));
+        glow._fireFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Fire));
+        glow._iceFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Frost));
+        glow._blackHoleFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.BlackHole));
+        glow._waterFx = ElementFx(e.web, ElementEffects.CocoonGlow(WebElementType.Water));
         // Web ends that catch the enemy sit in the cocoon.
         e.web.Transform.ReserveChildren(e.web.Transform.ChildCount + 8);
+        // A dissolving death puts one effect per body part under the rig.
+        var rigRoot = rig.Animator.Transform;
+        rigRoot.ReserveChildren(rigRoot.ChildCount + rig.Renderers.Count + 4);
         // The cocoon takes the web's colour when it is shown: its materials of its own are made now.
         _ = rig.Cocoon.Wrap.Material;
         for (int i = 0; i < rig.Cocoon.Splats.Count; i++) _ = rig.Cocoon.Splats[i].Material;
@@ -474,7 +536,7 @@ public static class WebFightKit
         ui.StartScreenObject = UiBuilder.CreateStretched(t, "StartScreen").GameObject;
         var shade = ui.StartScreenObject.AddComponent<Image>();
         shade.Color = new Color(0, 0, 0, 0.01f);
-        var hint = UiBuilder.CreateText(ui.StartScreenObject.Transform, "Prompt", "TAP TO START", 84, new Vector2(0, -560), new Vector2(900, 140), Color.White);
+        var hint = UiBuilder.CreateText(ui.StartScreenObject.Transform, "Prompt", "TAP TO START", 84, new Vector2(0, -450), new Vector2(900, 140), Color.White);
         hint.Bold = true; hint.RaycastTarget = false; hint.OutlineColor = new Color(0, 0, 0, 0.7f); hint.OutlineWidth = 4;
         ui.StartScreen = ui.StartScreenObject.AddComponent<StartScreen>();
         var screen = ui.StartScreenObject;
@@ -486,7 +548,7 @@ public static class WebFightKit
 
     static GameObject Tip(Transform parent, string name, string text)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -700), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -430), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
         var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
         label.Bold = true; label.RaycastTarget = false;

@@ -8,17 +8,6 @@ public static class WebFightLevels
 {
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
-    /// <summary>The six webs in selector order; the plain one comes first and is always open.</summary>
-    public static WebElement[] StandardWebs() => new[]
-    {
-        new WebElement { webElementType = WebElementType.Default, numberInSaveData = 0, webColor = Color.White, activateLevel = 1 },
-        new WebElement { webElementType = WebElementType.Lightning, numberInSaveData = 1, webColor = Color.Hex(0x8FD8FF), activateLevel = 5, rvTry = true },
-        new WebElement { webElementType = WebElementType.Fire, numberInSaveData = 2, webColor = Color.Hex(0xFF7A2E), activateLevel = 8, rvTry = true },
-        new WebElement { webElementType = WebElementType.Frost, numberInSaveData = 3, webColor = Color.Hex(0xA8F0FF), activateLevel = 11, rvGet = true },
-        new WebElement { webElementType = WebElementType.BlackHole, numberInSaveData = 4, webColor = Color.Hex(0x9B5CFF), activateLevel = 14, activateForRv = true, rvGet = true },
-        new WebElement { webElementType = WebElementType.Water, numberInSaveData = 5, webColor = Color.Hex(0x3FA9FF), activateLevel = 17, rvTry = true },
-    };
-
     /// <summary>Reads every web-fighting level file in the folder and registers its scene. A refused file is logged
     /// with its file name and place and left out, so the level list falls back to a placeholder for it.</summary>
     public static List<LevelFile> Register(Runtime runtime, string? folder = null)
@@ -67,6 +56,8 @@ public static class WebFightLevels
         public WebFightKit.LevelUi Ui = null!;
         public GamePoint[] Points = Array.Empty<GamePoint>();
         public WinLoseManagerWebFighting Outcome = null!;
+        public WebFightHud.Tips Tips = null!;
+        public ElementalWebList Selector = null!;
     }
 
     public static Built Build(Scene scene, LevelFile level)
@@ -74,7 +65,6 @@ public static class WebFightLevels
         var runtime = scene.Runtime;
         var built = new Built();
         var config = WebFightKit.Config(scene);
-        config.webElements = StandardWebs();
         config.cameraPositionLerpSpeed = 3;
         config.tipToJumpDuration = 1;
         config.bulletSpeed = 16;
@@ -96,8 +86,9 @@ public static class WebFightLevels
         var camera = WebFightKit.MainCamera(scene, first + new Vector3(0, 3.6f, 7.2f), first + new Vector3(0, 1.2f, -9), built.Hero.Root.Transform);
         built.Ui = WebFightKit.Ui(scene, level.Title);
         WebFightKit.Global(scene);
-        built.Hero.Shooting._tipEvade = built.Ui.EvadeTip;
-        built.Hero.Moving._flyTip = built.Ui.FlyTip;
+        built.Tips = WebFightHud.BuildTips(scene, built.Ui);
+        built.Selector = WebFightHud.BuildSelector(scene, built.Ui);
+        WebFightHud.BuildTutor(built.Ui);
 
         var outcome = OutcomeScreens.Build(scene, built.Ui.PlayScreen, confettiAnchor: camera.Transform);
         built.Outcome = outcome.Manager;
@@ -113,12 +104,15 @@ public static class WebFightLevels
             var cross = p.Crosshair ?? p.Landing + new Vector3(0, 4.5f, -2);
             var gp = WebFightKit.Point(route, "GamePoint" + i, p.Landing, cross);
             foreach (var e in p.Enemies)
-                WebFightKit.Enemy(gp.Transform, e.At, new WebFightKit.EnemyOptions
+            {
+                var enemy = WebFightKit.Enemy(gp.Transform, e.At, new WebFightKit.EnemyOptions
                 {
-                    Pistol = e.Kind == "pistol", Stay = e.Stay, Weakness = e.Weakness,
+                    Pistol = e.Kind == "pistol", Boss = e.Kind == "boss", Stay = e.Stay, Weakness = e.Weakness,
                     RandomWeakness = e.WeaknessType == null, WeaknessType = e.WeaknessType ?? WebElementType.Default,
                     Yaw = e.Yaw ?? 180,
                 }, built.Ui.Markers);
+                if (enemy is BossWebFighting boss) WebFightHud.BossBar(built.Ui, boss);
+            }
             foreach (var prop in p.Props) WebFightEnvironment.Thing(gp.Transform, prop);
             foreach (var c in p.Crates)
                 WebFightKit.Crate(gp.Transform, c.At, c.Kind switch { "explosive" => WebFightKit.CrateKind.Explosive, "breakable" => WebFightKit.CrateKind.Breakable, _ => WebFightKit.CrateKind.Plain });
@@ -136,6 +130,11 @@ public static class WebFightLevels
             foreach (var c in p.Crates) if (c.Kind == "explosive") explosives++;
         }
         WebFightKit.PrewarmPools(scene, enemies, pistols, explosives, coins);
+        int bosses = 0;
+        foreach (var p in level.Points) foreach (var e in p.Enemies) if (e.Kind == "boss") bosses++;
+        // Web balls: the ones that hit a boss go back; a few that miss stay stuck where they hit.
+        if (bosses > 0) runtime.Pools.Prewarm(WebFightKit.WebBall, 8 + 16 * bosses, scene);
+        if (SaveData.Of(runtime).globalLevelNumber >= config.elementsActivateLevel) WebFightKit.PrewarmElements(scene, enemies);
         WebFightKit.PrepareTies(scene, points);
         // Web ends and splats stick to whatever they hit as its children: every solid thing keeps room for a few.
         var colliders = new List<Collider>();

@@ -23,6 +23,8 @@ public sealed class WebProjectile : Component
     bool _isReseted;
 
     public bool IsCollisionHandled => _isCollisionHandled;
+    /// <summary>The splat this end left where it landed, while it stays.</summary>
+    public GameObject? Splat { get; private set; }
     public bool IsReseted => _isReseted;
 
     protected override void OnCreate()
@@ -42,6 +44,7 @@ public sealed class WebProjectile : Component
         _isReseted = false;
         currentWebElement = default;
         _characterShootingWebFighting = null;
+        Splat = null;
     }
 
     CharacterShootingWebFighting? Hero => _characterShootingWebFighting ??= FindFirst<CharacterShootingWebFighting>(true);
@@ -98,6 +101,7 @@ public sealed class WebProjectile : Component
             var sprite = splat.GetComponentInChildren<MeshRenderer>(true);
             if (sprite != null) sprite.Material.Color = currentWebElement.webColor;
             splat.Transform.SetParent(hit.Transform);
+            Splat = splat;
         }
         Transform.SetParent(hit.Transform);
 
@@ -199,6 +203,7 @@ public sealed class WebProjectile : Component
             bool same = b1 == b2;
             AddSpring(b1, same ? null : b2, spring, damper);
             AddSpring(b2, same ? null : b1, spring, damper);
+            if (_webShooter != null && !_webShooter.Destroyed) _webShooter.TieEnds();
             GameSounds.Play(Runtime, GameSound.Tie);
             enemy1?.EnableRagdoll(false, true);
             if (enemy2 != enemy1) enemy2?.EnableRagdoll(false, true);

@@ -24,6 +24,18 @@ public sealed class WebShooter : Component
     bool _back;
     ConfigWebFighting? _config;
     GameObject? _currentWebFx;
+    bool _tied;
+
+    /// <summary>The web ties what its two ends hold: the rope runs between them from now on.</summary>
+    public bool IsTied => _tied;
+
+    public void TieEnds()
+    {
+        _tied = true;
+        draw = true;
+        OffEffects();
+        _currentWebFx = null;
+    }
 
     public float Strength => _strength;
     public Vector3 CurrentGrapplePosition => _currentGrapplePosition;
@@ -39,6 +51,7 @@ public sealed class WebShooter : Component
     protected override void OnRecycle()
     {
         draw = false;
+        _tied = false;
         _strength = 0;
         _back = false;
         _currentWebFx = null;
@@ -73,6 +86,17 @@ public sealed class WebShooter : Component
         if (webProjectile1 == null || webProjectile1.Destroyed || _startWebPosition == null || _lr == null) return;
         _grapplePoint = webProjectile1.Transform.Position;
         var start = _startWebPosition.Position;
+        if (_tied)
+        {
+            // A tie holds while both ends do; when one goes, so does the rope.
+            var other = webProjectile2;
+            if (other == null || other.Destroyed || !other.GameObject.ActiveInHierarchy || !webProjectile1.GameObject.ActiveInHierarchy)
+            {
+                draw = false;
+                return;
+            }
+            start = other.Transform.Position;
+        }
         if (_currentWebFx != null)
         {
             var t = _currentWebFx.Transform;

@@ -22,6 +22,7 @@ public sealed class WinLoseManagerWebFighting : Component
     internal ConfigWebFighting? _config;
 
     readonly List<IWebFightEnemy> _enemies = new();
+    readonly List<Bullet> _bullets = new();
     readonly RoutinePool<WinningRoutine> _winning;
     readonly RoutinePool<LosingRoutine> _losing;
 
@@ -62,6 +63,11 @@ public sealed class WinLoseManagerWebFighting : Component
         for (int i = 0; i < _enemies.Count; i++)
             if (!_enemies[i].IsDead) _enemies[i].Retry();
         _enemies.Clear();
+        // A bullet still on its way belongs to the lost fight: the revived hero does not take it.
+        _bullets.Clear();
+        Runtime.FindAll(_bullets);
+        for (int i = 0; i < _bullets.Count; i++) _bullets[i].Disarm();
+        _bullets.Clear();
         var hero = _characterShooting;
         if (hero != null)
         {

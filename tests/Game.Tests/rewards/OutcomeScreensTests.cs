@@ -92,13 +92,21 @@ public sealed class OutcomeScreensTests : IDisposable
     }
 
     [Fact]
-    public void Retry_button_revives_the_hero_and_no_thanks_restarts_the_level()
+    public void The_retry_is_a_video_that_revives_the_hero_and_no_thanks_restarts_the_level()
     {
         _parts.Manager.Lose(0);
         _w.Frames(2);
         Assert.True(_parts.LoseScreen.ActiveSelf);
         Assert.False(_parts.NoThanksButton.GameObject.ActiveSelf);
+        // No video is ready here: the retry stays greyed and a tap does nothing.
+        Assert.True(_parts.RetryVideo.IsWaiting);
+        Assert.False(_parts.RetryButton.Enabled);
         Tap(_parts.RetryButton);
+        Assert.Equal(0, _hero.Revives);
+        Assert.True(_parts.LoseScreen.ActiveSelf);
+        // The video watched to the end pays the retry.
+        _parts.RetryVideo.RewardedAdDoneCallback();
+        _w.Frames(1);
         Assert.Equal(1, _hero.Revives);
         Assert.False(_parts.LoseScreen.ActiveSelf);
         Assert.True(_play.ActiveSelf);

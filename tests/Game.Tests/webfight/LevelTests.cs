@@ -90,12 +90,15 @@ public sealed class LevelPlayTests
         public readonly Log Log = Log.Capturing();
         public readonly Runtime Runtime;
         public readonly HeadlessHost Host;
-        public Game(string level, bool autoplay = true, float offset = 0)
+        public Game(string level, bool autoplay = true, float offset = 0, bool ads = false, int levelNumber = 1, bool videos = false)
         {
             Runtime = new Runtime(new RuntimeOptions { Log = Log, Offline = true });
             Host = new HeadlessHost(Runtime) { RecordTimings = false };
-            GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay });
+            GameSetup.Install(Runtime, new GameSettings { Autoplay = autoplay, AutoplayVideos = videos });
             SaveData.Of(Runtime).globalEnemiesDopSpeed = offset;
+            SaveData.Of(Runtime).globalLevelNumber = levelNumber;
+            // The local ad network, for the videos the retry and the web row offer.
+            if (ads) AdsManager.Start(Runtime);
             Runtime.Scenes.Load(level);
             Runtime.EndFrame();
         }
@@ -115,10 +118,72 @@ public sealed class LevelPlayTests
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
+    /// <summary>Far into the game, with the webs open and the thugs wearing weaknesses: the autoplayer picks each
+    /// thug's web from the row.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autoplayer_wins_every_shipped_level_with_weaknesses_through_the_web_row(string level)
+    {
+        using var g = new Game(level, levelNumber: 12);
+        Assert.True(g.Until(() => g.Log.Contains("level 12 completed"), 150), string.Join("\n", g.Log.Lines));
+        Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        var weak = new List<EnemyWebFighting>();
+        g.Runtime.FindAll(weak, true);
+        if (weak.Exists(e => e._enableWeakness && e.webToKillType != WebElementType.Default))
+            Assert.Contains("autoplay: pick web", g.Log.Lines);
+    }
+
+    [Fact]
+    public void With_videos_on_the_autoplayer_tries_a_locked_web_that_a_weakness_asks_for()
+    {
+        using var g = new Game("WebFight_08", levelNumber: 9, ads: true, videos: true);
+        g.Host.Run(2);
+        // A thug of the first point pinned to water, which opens at level 17 and can be tried by video.
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        var refs = g.Runtime.FindFirst<SceneReferences>()!;
+        var thug = refs.gamePoints[0].enemies[0];
+        Assert.True(thug._enableWeakness);
+        thug.webToKillType = WebElementType.Water;
+        var water = g.Runtime.FindFirst<ElementalWebList>()!.Tile(WebElementType.Water)!;
+        Assert.True(water.IsLocked);
+        Assert.Equal("TRY", water._rvText!.Content);
+        Assert.True(g.Until(() => g.Log.Contains("autoplay: web video"), 30), string.Join("\n", g.Log.Lines));
+        Assert.True(g.Until(() => thug.isDead, 30), string.Join("\n", g.Log.Lines));
+        Assert.True(SaveData.Of(g.Runtime).globalElementsForRvOpened[5]);
+        Assert.True(g.Until(() => g.Log.Contains("level 9 completed"), 120));
+        // The trial ends with the win, when the reward screen comes up.
+        Assert.True(g.Until(() => !SaveData.Of(g.Runtime).globalElementsForRvOpened[5], 6));
+    }
+
+    [Fact]
+    public void A_boss_level_lost_is_retried_through_the_video_and_won()
+    {
+        using var g = new Game("WebFight_07", ads: true);
+        var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        var boss = g.Runtime.FindFirst<BossWebFighting>(true)!;
+        // Play to the boss, then let it walk in.
+        Assert.True(g.Until(() => route.currentGamePointNumber == 2 && hero.Enabled, 60));
+        var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
+        g.Runtime.Destroy(auto);
+        // Only the boss comes: its guards are down.
+        foreach (var e in route.currentGamePoint!.enemies) if (e != boss) e.EnableRagdoll(false, true);
+        Assert.True(g.Until(() => hero.IsDead, 60));
+        Assert.True(boss.IsAttacked);
+        int hp = boss.Hp;
+        g.Runtime.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
+        Assert.True(g.Until(() => g.Log.Contains("autoplay: retry"), 20));
+        Assert.True(g.Until(() => !hero.IsDead, 20));
+        // The boss is back where it started, with the health it had.
+        Assert.Equal(hp, boss.Hp);
+        Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 90), string.Join("\n", g.Log.Lines));
+        Assert.True(boss.isDead);
+    }
+
     [Fact]
     public void At_a_high_difficulty_the_autoplayer_still_finishes_through_the_lose_screen()
     {
-        using var g = new Game("WebFight_05", offset: 1f);
+        using var g = new Game("WebFight_05", offset: 1f, ads: true);
         Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 240));
         var config = g.Runtime.FindFirst<ConfigWebFighting>()!;
         Assert.True(config.enemiesMovementSpeed >= 2f);
@@ -127,7 +192,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void An_undodged_bullet_loses_a_level_and_the_lose_screen_revives_the_hero_in_place()
     {
-        using var g = new Game("WebFight_03");
+        using var g = new Game("WebFight_03", ads: true);
         var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
         var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
         // Play to the gunmen of the second point, then stop dodging.
@@ -141,8 +206,12 @@ public sealed class LevelPlayTests
         Assert.True(lose.GameObject.ActiveInHierarchy);
         var landing = hero.Transform.Position;
 
-        var retry = lose.GameObject.Transform.Find("Retry")!.GameObject.GetComponent<RectTransform>()!;
+        // The retry plays a video first; the ads autoplayer closes it once it has paid.
+        var retryButton = lose.GameObject.Transform.Find("Retry")!.GameObject.GetComponent<Button>()!;
+        Assert.True(g.Until(() => retryButton.Enabled, 10));
+        var retry = retryButton.GetComponent<RectTransform>()!;
         ScriptedInput.Of(g.Runtime).Tap(g.Runtime.UI.CanvasToScreen(retry.CanvasCenter));
+        Assert.True(g.Until(() => !hero.IsDead, 15));
         g.Host.Run(3);
         Assert.False(hero.IsDead);
         Assert.True(hero.Enabled);

@@ -75,8 +75,10 @@ public class PoolingTests
         public void Dispose() => Runtime.Dispose();
     }
 
-    [Fact]
-    public void A_level_plays_its_webs_deaths_and_explosions_without_allocating()
+    [Theory]
+    [InlineData("WebFight_06")]
+    [InlineData("WebFight_07")]
+    public void A_level_plays_its_webs_deaths_and_explosions_without_allocating(string level)
     {
         // The busiest level, as the level benchmark plays it: once through to warm up, then again from the start tap.
         Level? game = null;
@@ -97,8 +99,8 @@ public class PoolingTests
                 },
                 warmup: () =>
                 {
-                    using (var first = new Level("WebFight_06")) first.Host.RunUntil(() => first.Won, 6000);
-                    game = new Level("WebFight_06");
+                    using (var first = new Level(level)) first.Host.RunUntil(() => first.Won, 6000);
+                    game = new Level(level);
                     game.Host.Run(120);
                     var found = new List<EnemyWebFighting>();
                     game.Runtime.FindAll(found, includeInactive: true);
@@ -117,5 +119,60 @@ public class PoolingTests
             Assert.Equal(0, bytes);
         }
         finally { game?.Dispose(); }
+    }
+
+    [Fact]
+    public void The_five_elemental_deaths_take_their_effects_from_the_pools_and_allocate_nothing()
+    {
+        // A level as the game builds one, at a level number where the elemental webs are open.
+        var walkers = string.Join(", ", Enumerable.Range(0, 10).Select(i =>
+            FormattableString.Invariant($"{{ \"kind\": \"walker\", \"at\": [{-14 + 3 * i}, 0, {-12 - 4 * (i % 2)}], \"stay\": true }}")));
+        var level = LevelFile.Parse("Deaths.json", "{ \"kind\": \"webfight\", \"scene\": \"Deaths\", \"points\": [ { \"landing\": [0, 0, 0], \"enemies\": [ " + walkers + " ] }, { \"landing\": [0, 0, -30] } ] }");
+        Runtime? rt = null;
+        HeadlessHost? host = null;
+        var enemies = new List<EnemyWebFighting>();
+        int next = 0;
+        // Five at once, one of each element.
+        void KillFive()
+        {
+            var s = ElementalWebsSettings.Of(rt!);
+            enemies[next++].DieLightning(s.lightningFx, s.lightningEnemyDieFx);
+            enemies[next++].DieFire(s.fireFx, s.fireEnemyDieFx);
+            enemies[next++].DieFrost(s.frostFx, s.frostEnemyDieFx);
+            enemies[next++].DieWater(s.waterFx);
+            enemies[next++].DieBlackHole(s.blackHoleFx);
+            host!.RunSeconds(3);
+        }
+        try
+        {
+            long bytes = Allocations.Measure(KillFive,
+                warmup: () =>
+                {
+                    // A first runtime takes every path on this thread; in the measured one the first five deaths
+                    // settle what a level's first deaths set up, and the next five are measured.
+                    for (int round = 0; round < 2; round++)
+                    {
+                        rt?.Dispose();
+                        rt = new Runtime(new RuntimeOptions { Seed = 7, Log = Log.Capturing(), Offline = true });
+                        host = new HeadlessHost(rt) { RecordTimings = false };
+                        GameSetup.Install(rt, new GameSettings());
+                        SaveData.Of(rt).globalLevelNumber = 9;
+                        rt.Scenes.Register("Deaths", sc => WebFightLevels.Build(sc, level));
+                        rt.Scenes.Load("Deaths");
+                        rt.EndFrame();
+                        host.Run(10);
+                        enemies.Clear();
+                        rt.FindAll(enemies, includeInactive: true);
+                        Assert.Equal(10, enemies.Count);
+                        next = 0;
+                        KillFive();
+                        if (round == 0) KillFive();
+                    }
+                },
+                attempts: 1);
+            Assert.All(enemies, e => Assert.True(e.isDead));
+            Assert.Equal(0, bytes);
+        }
+        finally { rt?.Dispose(); }
     }
 }

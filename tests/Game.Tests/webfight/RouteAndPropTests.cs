@@ -46,6 +46,38 @@ public sealed class RouteTests
         Assert.True(w.Shooting.isJumping);
     }
 
+    [Fact]
+    public void The_swing_web_end_and_its_splat_go_when_the_hero_lands()
+    {
+        using var w = Route(ui: false, Vector3.Zero, new Vector3(0, 0, -16), new Vector3(0, 0, -32));
+        w.Frames(3);
+        w.TapSky();
+        // In the air, the end holds on at the crosshair.
+        w.Seconds(1.5f);
+        var crosses = new List<JumpCrosshair>();
+        w.Runtime.FindAll(crosses, includeInactive: true);
+        var cross = crosses[1];
+        Assert.NotEmpty(Ends(cross));
+        Assert.True(w.Until(() => w.Hero.Moving.currentGamePointNumber == 1, 6));
+        Assert.Empty(Ends(cross));
+        Assert.Empty(Splats(cross));
+    }
+
+    static List<WebProjectile> Ends(Component at)
+    {
+        var list = new List<WebProjectile>();
+        at.GameObject.GetComponentsInChildren(list);
+        return list;
+    }
+
+    static List<Transform> Splats(Component at)
+    {
+        var list = new List<Transform>();
+        for (int i = 0; i < at.Transform.ChildCount; i++)
+            if (at.Transform.GetChild(i).GameObject.Name.Contains("Splat", StringComparison.Ordinal)) list.Add(at.Transform.GetChild(i));
+        return list;
+    }
+
     [Theory]
     [InlineData(3f, 6f)]
     [InlineData(-2f, 2f)]

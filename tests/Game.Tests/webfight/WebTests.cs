@@ -60,6 +60,32 @@ public sealed class WebTests
     }
 
     [Fact]
+    public void The_web_of_a_tie_is_drawn_between_what_it_holds_while_the_tie_holds()
+    {
+        EnemyWebFighting a = null!, b = null!;
+        using var w = new FightWorld((w, s) => { a = w.Enemy(s, new Vector3(-2, 0, -10)); b = w.Enemy(s, new Vector3(2, 0, -11)); });
+        w.Frames(2);
+        Fire(w, FightWorld.Chest(a));
+        var shooter = w.Shooting.webShooter!;
+        Fire(w, FightWorld.Chest(b));
+        Assert.True(shooter.IsTied);
+        // The next web in the hand; the tied one stays in the world and keeps its rope between the two bodies.
+        w.Shooting.SetWebShooter();
+        w.Seconds(0.5f);
+        var lr = shooter._lr!;
+        Assert.True(lr.PositionCount > 1);
+        var first = lr.GetPosition(0);
+        var last = lr.GetPosition(lr.PositionCount - 1);
+        Assert.True(Vector3.Distance(first, shooter.webProjectile2!.Transform.Position) < 0.05f);
+        Assert.True(Vector3.Distance(last, shooter.webProjectile1!.Transform.Position) < 0.2f);
+        Assert.True(Vector3.Distance(first, w.Hero.Root.Transform.Position) > 3, "the rope no longer starts at the hand");
+        // The tie gone, the rope goes.
+        w.Runtime.Destroy(shooter.webProjectile2.GameObject);
+        w.Frames(3);
+        Assert.Equal(0, lr.PositionCount);
+    }
+
+    [Fact]
     public void Both_ends_on_one_enemy_only_catch_it()
     {
         EnemyWebFighting e = null!, other = null!;

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Silkstrike.Engine;
+
+namespace Silkstrike.Game;
+
+/// <summary>The hints of a web-fighting level: the boss hint and task panel (shown once, when the boss comes), the
+/// hint to tap for the swing to the next point, and the dodge hint the hero shows while a gunman aims. The first tap
+/// after a hint shows hides the boss hint, the task panel and the swing hint.</summary>
+public sealed class EnemiesTipsManager : Component
+{
+    public GameObject? _tipBoss;
+    public GameObject? _bossTask;
+    public GameObject? _tipfly;
+    public GameObject? tipEvade;
+    bool _bossTipActivated;
+
+    public bool BossTipActivated => _bossTipActivated;
+
+    public void ActivateBossTip()
+    {
+        if (_bossTipActivated) return;
+        _bossTipActivated = true;
+        _bossTask?.SetActive(true);
+        _tipBoss?.SetActive(true);
+    }
+
+    public void ActivateFlyTip() => _tipfly?.SetActive(true);
+
+    /// <summary>The enemy pointer shows itself when its game point has enemies.</summary>
+    public void ActivateEnemyTip() { }
+
+    protected override void OnFrame()
+    {
+        if (!Input.PointerPressed) return;
+        Hide(_tipBoss);
+        Hide(_bossTask);
+        Hide(_tipfly);
+    }
+
+    static void Hide(GameObject? o)
+    {
+        if (o != null && o.ActiveSelf) o.SetActive(false);
+    }
+
+    /// <summary>The straight-line nearest candidate to the hero, in scene order; a tie keeps the earlier one. Dead
+    /// enemies and breaking boxes never count.</summary>
+    public static int Nearest<T>(Vector3 from, IReadOnlyList<T> candidates, Func<T, bool> skip, Func<T, Vector3> position)
+    {
+        int best = -1;
+        float bestD = 100000;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c == null || skip(c)) continue;
+            float d = Vector3.Distance(from, position(c));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Where a world point shows on the canvas, in a full-screen rect's anchored units; false behind the camera.</summary>
+    public static bool CanvasPoint(Runtime rt, Vector3 world, out Vector2 at)
+    {
+        at = default;
+        var cam = rt.Rendering.MainCamera;
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0) return false;
+        at = rt.UI.ScreenToCanvas(new Vector2(s.X, s.Y)) - Canvas.ReferenceResolution * 0.5f;
+        return true;
+    }
+}
+
+/// <summary>The pointer at the enemy to shoot first: it comes up when the first point with enemies is reached, follows
+/// the enemy nearest the hero (chosen once) and goes for good at the first tap.</summary>
+public sealed class TipEnemy : Component
+{
+    CharacterMovingWebFighting? _character;
+    EnemyWebFighting[] _enemies = Array.Empty<EnemyWebFighting>();
+    Transform? _closestEnemyCenter;
+    bool _isActivated;
+    RectTransform? _rect;
+
+    public Transform? Target => _closestEnemyCenter;
+
+    protected override void OnCreate()
+    {
+        _character = FindFirst<CharacterMovingWebFighting>(true);
+        var list = new List<EnemyWebFighting>();
+        Runtime.FindAll(list, true);
+        _enemies = list.ToArray();
+        _rect = GetComponent<RectTransform>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_character == null) return;
+        int i = EnemiesTipsManager.Nearest(_character.Transform.Position, _enemies, e => e.isDead, e => e.Transform.Position);
+        if (i >= 0) _closestEnemyCenter = _enemies[i].web != null ? _enemies[i].web!.Transform : _enemies[i].Transform;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_isActivated)
+        {
+            var point = _character?.currentGamePoint;
+            if (point == null || point.enemies.Length == 0) return;
+            _isActivated = true;
+            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
+        }
+        if (Input.PointerPressed) { GameObject.SetActive(false); return; }
+        if (_closestEnemyCenter != null && _rect != null && EnemiesTipsManager.CanvasPoint(Runtime, _closestEnemyCenter.Position, out var at))
+            _rect.AnchoredPosition = at;
+    }
+}
+
+/// <summary>The boss hint: a hand that rests on the nearest box, then glides to the boss and back, telling the player
+/// to throw things at it. Each glide lasts about 300 frames whatever the frame rate.</summary>
+public sealed class TipBoss : Component
+{
+    public GameObject? _useObjectsTip;
+    CharacterMovingWebFighting? _character;
+    // Filled when the hint first shows, mid-fight: made with the hint, so that takes nothing new.
+    readonly List<BossWebFighting> _bosses = new(4);
+    readonly List<Box> _props = new(32);
+    Transform? _closestEnemyCenter;
+    Transform? _closestProp;
+    RectTransform? _rect;
+    readonly RoutinePool<TipRoutine> _tip;
+
+    public TipBoss() => _tip = new(() => new TipRoutine(this));
+
+    public Transform? Boss => _closestEnemyCenter;
+    public Transform? Prop => _closestProp;
+
+    protected override void OnCreate()
+    {
+        _character = FindFirst<CharacterMovingWebFighting>(true);
+        Runtime.FindAll(_bosses, true);
+        Runtime.FindAll(_props, true);
+        _rect = GetComponent<RectTransform>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var from = _character != null ? _character.Transform.Position : Vector3.Zero;
+        int b = EnemiesTipsManager.Nearest(from, _bosses, e => e.isDead, e => e.Transform.Position);
+        if (b >= 0) _closestEnemyCenter = _bosses[b].web != null ? _bosses[b].web!.Transform : _bosses[b].Transform;
+        int p = EnemiesTipsManager.Nearest(from, _props, x => x.isCollisionHandled || x.Destroyed, x => x.Transform.Position);
+        if (p >= 0) _closestProp = _props[p].Transform;
+        PlaceAt(_closestProp);
+        _useObjectsTip?.SetActive(true);
+        for (int i = 0; i < _bosses.Count; i++) _bosses[i].tipUseObject = _useObjectsTip;
+        StartSequence(_tip.Get(), "Tip");
+    }
+
+    void PlaceAt(Transform? target)
+    {
+        if (target == null || _rect == null || target.GameObject.IsDestroyed) return;
+        if (EnemiesTipsManager.CanvasPoint(Runtime, target.Position, out var at)) _rect.AnchoredPosition = at;
+    }
+
+    void GlideTowards(Transform? target)
+    {
+        if (target == null || _rect == null || target.GameObject.IsDestroyed) return;
+        if (!EnemiesTipsManager.CanvasPoint(Runtime, target.Position, out var at)) return;
+        _rect.AnchoredPosition = Vector2.Lerp(_rect.AnchoredPosition, at, MathF.Min(1, 5 * Time.DeltaTime));
+    }
+
+    /// <summary>Rest, glide to the boss, glide back to the box, and again; the glide counts frames, not time.</summary>
+    sealed class TipRoutine(TipBoss t) : Routine
+    {
+        float _counter;
+
+        protected override bool Advance(ref Wait wait)
+        {
+            while (true)
+            {
+                switch (Stage)
+                {
+                    case 0:
+                        if (!t.IsActiveAndEnabled) return false;
+                        _counter = 0;
+                        return Next(1, Wait.Seconds(1.5f), ref wait);
+                    case 1:
+                    case 2:
+                        if (_counter < 3)
+                        {
+                            t.GlideTowards(Stage == 1 ? t._closestEnemyCenter : t._closestProp);
+                            _counter += 0.01f;
+                            return Next(Stage, Wait.Frame, ref wait);
+                        }
+                        _counter = 0;
+                        Stage = Stage == 1 ? 2 : 0;
+                        continue;
+                    default:
+                        return false;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>The elemental web tutorial: shown only on the level where the web row first appears.</summary>
+public sealed class WebElementTutor : Component
+{
+    protected override void OnFirstFrame()
+    {
+        int level = FindFirst<ConfigWebFighting>(true)?.elementsActivateLevel ?? 5;
+        if (SaveData.Of(Runtime).globalLevelNumber != level) GameObject.SetActive(false);
+    }
+}
