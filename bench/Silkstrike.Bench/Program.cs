@@ -9,8 +9,10 @@ switch (mode)
         return 0;
     case "level":
         return LevelBench.Run();
+    case "climbing":
+        return ClimbingBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing");
         return 2;
 }
 

@@ -35,6 +35,7 @@ public static class GameSetup
         CollectionPreview.Register(runtime);
         var webFights = WebFightLevels.Register(runtime);
         WebFightPreview.Register(runtime, webFights);
+        ClimbingLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
 

@@ -79,6 +79,12 @@ public sealed class SequenceRunner
 
     public int RunningCount { get { int n = 0; foreach (var s in _running) if (s.IsRunning) n++; return n; } }
 
+    /// <summary>Makes room for this many sequences running at once, so a busy moment mid-game grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (count > 0 && _running.Capacity < count) _running.Capacity = count;
+    }
+
     internal Sequence Start(Component owner, IEnumerator<Wait> routine, string? name)
     {
         Sequence s;
@@ -209,6 +215,12 @@ public sealed class RoutinePool<T> where T : Routine
     readonly List<T> _items = new(2);
 
     public RoutinePool(Func<T> make) { _make = make; _items.Add(make()); }
+
+    /// <summary>With this many made up front (at least one), for a routine known to overlap itself that often.</summary>
+    public RoutinePool(Func<T> make, int ahead) : this(make)
+    {
+        while (_items.Count < ahead) _items.Add(make());
+    }
 
     /// <summary>A routine ready to be set up and started.</summary>
     public T Get()

@@ -44,8 +44,9 @@ public sealed class PhysicsWorld : IDisposable
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly Dictionary<ulong, int> _touching = new();
     readonly Dictionary<(ulong, ulong), int> _ignoredPairs = new();
-    Dictionary<ulong, TriggerPair> _inside = new(), _now = new();
-    readonly List<PhysicsEvent> _events = new();
+    // Sized up front: the first overlaps and contacts of a level would otherwise grow them mid-game.
+    Dictionary<ulong, TriggerPair> _inside = new(64), _now = new(64);
+    readonly List<PhysicsEvent> _events = new(128);
     readonly List<IDynamicTreeProxy> _candidates = new();
     readonly List<ulong> _scratchKeys = new();
     readonly List<Collider> _scratchColliders = new();

@@ -26,6 +26,8 @@ public static class WebFightLevels
             // Files of other kinds are their readers' business; anything that is no level is reported by LevelFolder.
             if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
             if (!LevelFile.LooksLikeLevel(path)) continue;
+            // Other kinds of level have readers of their own.
+            if (LevelFile.KindOf(path) == ClimbingLevelFile.ClimbingKind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
