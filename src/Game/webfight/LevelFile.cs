@@ -89,6 +89,7 @@ public sealed class LevelFile
     {
         try
         {
+            FileChecks.RequireRegular(path);
             using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
             return doc.RootElement.ValueKind != JsonValueKind.Object || doc.RootElement.TryGetProperty("kind", out _);
         }
@@ -302,6 +303,7 @@ public sealed class LevelFile
     {
         try
         {
+            FileChecks.RequireRegular(path);
             using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
         }

@@ -64,6 +64,17 @@ public sealed class LevelFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_climbing_level_whose_scene_does_not_match_its_list_entry_is_refused()
+    {
+        var shipped = File.ReadAllText(Path.Combine(LevelFolder.DefaultPath, "Climbing_01.json"));
+        File.WriteAllText(Path.Combine(_dir, "Climbing_01.json"), shipped.Replace("\"Climbing_01\"", "\"Climbing_1\""));
+        var log = Log.Capturing();
+        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        Assert.Empty(ClimbingLevels.Register(rt, _dir));
+        Assert.Contains("level file refused: Climbing_01.json: $.scene: 'Climbing_1' does not match its entry 'Climbing_01'", Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void The_shipped_folder_has_nothing_unaccounted_for()
     {
         var log = Log.Capturing();
