@@ -60,15 +60,16 @@ public static class FileChecks
     static Kind? LinuxKind(string path)
     {
         // struct statx has the same layout on every architecture: stx_mode is the 16 bits at offset 28.
-        var buf = t_statBuffer ??= new byte[256];
+        // On the stack: asking is done where no allocation is welcome (an event appended mid-level).
+        Span<byte> buf = stackalloc byte[256];
         const int AtFdCwd = -100;
         const uint StatxType = 0x1;
-        if (statx(AtFdCwd, path, 0, StatxType, buf) != 0)
+        if (statx(AtFdCwd, path, 0, StatxType, ref MemoryMarshal.GetReference(buf)) != 0)
         {
             const int NoEntry = 2, NotAFolder = 20, NoSuchCall = 38;
             return Marshal.GetLastPInvokeError() switch { NoEntry or NotAFolder => Kind.Missing, NoSuchCall => null, _ => Kind.Other };
         }
-        int type = BitConverter.ToUInt16(buf, 28) & 0xF000;
+        int type = BitConverter.ToUInt16(buf[28..]) & 0xF000;
         return type switch
         {
             0x8000 => Kind.Regular,
@@ -80,9 +81,7 @@ public static class FileChecks
         };
     }
 
-    [ThreadStatic] static byte[]? t_statBuffer;
-
-    [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buf);
+    [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, string path, int flags, uint mask, ref byte buf);
     [DllImport("libc", SetLastError = true)] static extern int open(string path, int flags);
     [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] static extern int close(int fd);

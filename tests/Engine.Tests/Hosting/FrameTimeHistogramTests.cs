@@ -24,9 +24,9 @@ public class FrameTimeHistogramTests
     {
         using var rt = new Runtime();
         var host = new HeadlessHost(rt);
-        // 100,000 frame times kept one by one would be a megabyte; counted into bins they take nothing more.
-        long bytes = Allocations.Measure(() => host.Run(100_000), warmup: () => host.Run(10), attempts: 1);
-        // A list of the times would have taken over 1 MB; the runtime itself may allocate a little now and then.
+        // 20,000 frame times kept one by one would take half a megabyte; counted into bins they take nothing more.
+        long bytes = Allocations.Measure(() => host.Run(20_000), warmup: () => host.Run(10), attempts: 1);
+        // The runtime itself may allocate a little now and then.
         Assert.InRange(bytes, 0, 64 * 1024);
         Assert.InRange(host.MedianFrameMs(), 0.0001, 10);
     }

@@ -73,3 +73,14 @@ public sealed class DataFolderTests : IDisposable
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 }
+
+public class FileChecksTests
+{
+    [Fact]
+    public void Asking_what_a_path_is_allocates_nothing()
+    {
+        var path = typeof(FileChecksTests).Assembly.Location;
+        Assert.Equal(FileChecks.Kind.Regular, FileChecks.KindOf(path));
+        Assert.Equal(0, Silkstrike.Tests.Allocations.Measure(() => { for (int i = 0; i < 100; i++) FileChecks.RequireRegular(path); }, warmup: () => FileChecks.KindOf(path)));
+    }
+}
