@@ -11,8 +11,10 @@ switch (mode)
         return LevelBench.Run();
     case "climbing":
         return ClimbingBench.Run();
+    case "soak":
+        return SoakBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, soak");
         return 2;
 }
 

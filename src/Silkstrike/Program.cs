@@ -43,7 +43,7 @@ namespace Silkstrike
 
         static int Play(CommandLine cl, DataFolder data, Log log)
         {
-            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data };
+            var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data, ReturnMemoryOnSceneSwap = true };
             // --offline adds to the environment's switch; it never turns it off.
             if (cl.Offline) options.Offline = true;
             if (!cl.Headless) { options.ScreenWidth = cl.WindowWidth; options.ScreenHeight = cl.WindowHeight; }

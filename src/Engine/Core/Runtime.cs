@@ -358,6 +358,10 @@ public sealed class RuntimeOptions
     /// <summary>No web requests leave the machine; each one fails as if there were no connection.
     /// Defaults to on when the environment variable SILKSTRIKE_OFFLINE is "1" (tests and CI set it).</summary>
     public bool Offline { get; set; } = Environment.GetEnvironmentVariable("SILKSTRIKE_OFFLINE") == "1";
+    /// <summary>After each scene swap, collect the old scene's garbage at once and hand the freed memory back to the
+    /// system. Without it the collector keeps the room a scene's textures and meshes took as its own for later, and a
+    /// long session's footprint creeps up level by level. Costs a short pause at each swap, so tests leave it off.</summary>
+    public bool ReturnMemoryOnSceneSwap { get; set; }
 }
 
 /// <summary>Current screen (window) size in pixels; hosts update it on resize.</summary>

@@ -131,7 +131,11 @@ public sealed class SceneManager
         Active = next;
         next.GoLive();
         Loaded?.Invoke(next);
+        if (_rt.Options.ReturnMemoryOnSceneSwap) ReturnMemory();
     }
+
+    /// <summary>A full, compacting collection that also gives the emptied memory back to the system.</summary>
+    static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     internal void DestroyEverything()
     {

@@ -29,17 +29,25 @@ public static class ArtWarmup
     }
 
     /// <summary>Paints the clothes of the given thugs (alive and dead) side by side, while the caller builds the rest
-    /// of a level.</summary>
-    public static Task PaintThugs(IReadOnlyCollection<ThugStyle> styles, Log log) => Task.Run(() =>
+    /// of a level. The task's result holds on to them: the clothes are shared only while someone keeps them, so the
+    /// caller keeps the task until its thugs are dressed.</summary>
+    public static Task<Material[]> PaintThugs(IReadOnlyCollection<ThugStyle> styles, Log log) => Task.Run(() =>
     {
+        var styleArray = styles.ToArray();
+        var painted = new Material[styleArray.Length * 2];
         try
         {
-            Parallel.ForEach(styles, s => { ThugKits.MaterialFor(s); ThugKits.DeadMaterialFor(s); });
+            Parallel.For(0, styleArray.Length, i =>
+            {
+                painted[2 * i] = ThugKits.MaterialFor(styleArray[i]);
+                painted[2 * i + 1] = ThugKits.DeadMaterialFor(styleArray[i]);
+            });
         }
         catch (Exception e)
         {
             Report(log, $"art: painting the thugs ahead failed ({e.GetBaseException().Message}); they are painted as they are built");
         }
+        return painted;
     });
 
     // The runtime that asked may be gone by the time a background failure is known.

@@ -196,10 +196,11 @@ public static class HeroKits
                 var p = new Vector2((u - 0.5f) * 1.2f, (v - 0.55f) * 0.6f);
                 float muzzle = Ink.Ellipse(p, new Vector2(0, 0.08f), new Vector2(0.14f, 0.09f));
                 c = Ink.Over(c, Fur(u, v, 4, Palette.FurCream), Ink.Inside(muzzle, px * 0.8f));
-                // A red mask band across the eyes, with web lines.
+                // A teal mask band across the eyes, piped in amber.
                 float band = MathF.Abs(p.Y + 0.015f + 0.25f * p.X * p.X) - 0.055f;
-                var mask = Ink.Over(Palette.SuitRed, Palette.WebLine, Ink.WebRadial(p - new Vector2(0, -0.01f), 10, 0.035f, 0.2f, 0.004f, px * 0.8f));
-                c = Ink.Over(c, mask, Ink.Inside(band, px * 0.8f) * (MathF.Abs(p.X) < 0.3f ? 1 : 0));
+                float across = MathF.Abs(p.X) < 0.3f ? 1 : 0;
+                c = Ink.Over(c, Palette.SilkTeal, Ink.Inside(band, px * 0.8f) * across);
+                c = Ink.Over(c, Palette.SilkAmber, Ink.Stroke(band, 0.004f, px * 0.8f) * across);
                 float mouth = Ink.Stroke(Ink.Segment(new Vector2(MathF.Abs(p.X), p.Y), new(0f, 0.1f), new(0.04f, 0.12f)), 0.004f, px * 0.8f);
                 return Ink.Over(c, Palette.FurDark, mouth);
             }
@@ -213,7 +214,7 @@ public static class HeroKits
                 if (z == SuitZone.Chest)
                 {
                     var e = new Vector2((u - 0.5f) * 0.8f, (v - 0.42f) * 0.3f);
-                    c = Ink.Over(c, Palette.SuitRed, Ink.Spider(e, 0.06f, px * 0.5f));
+                    c = Ink.Over(c, Palette.SilkIndigo, Ink.Emblem(e, 0.06f, px * 0.5f));
                 }
                 return c;
             }

@@ -81,16 +81,19 @@ public static class ThugKits
     }
 
     static readonly ConcurrentDictionary<string, Lazy<BodyKit>> s_kits = new();
-    static readonly ConcurrentDictionary<ThugStyle, Lazy<Material>> s_dead = new();
 
     public static BodyKit KitFor(ThugStyle s) =>
         s_kits.GetOrAdd(s.ShapeKey, _ => new Lazy<BodyKit>(() => Build(s))).Value;
 
-    public static Material MaterialFor(ThugStyle s) => Materials.Shared("Thug." + StyleName(s), () =>
+    // Clothes are kept while some scene wears them: a long session meets dozens of styles, each a full texture.
+    static readonly PaintCache<ThugStyle, Material> s_live = new();
+    static readonly PaintCache<ThugStyle, Material> s_dead = new();
+
+    public static Material MaterialFor(ThugStyle s) => s_live.Get(s, static s =>
         new Material("Thug." + StyleName(s)) { Texture = SuitAtlas.Render("Thug." + StyleName(s), new ThugPainter(s).Paint) });
 
     /// <summary>A dead thug's material: the same clothes drained of colour.</summary>
-    public static Material DeadMaterialFor(ThugStyle s) => s_dead.GetOrAdd(s, _ => new Lazy<Material>(() =>
+    public static Material DeadMaterialFor(ThugStyle s) => s_dead.Get(s, static s =>
     {
         var live = MaterialFor(s).Texture!;
         var img = new ImageData("Thug.Dead." + StyleName(s), live.Width, live.Height);
@@ -104,7 +107,10 @@ public static class ThugKits
             }
         img.Touch();
         return new Material("Thug.Dead") { Texture = img };
-    })).Value;
+    });
+
+    /// <summary>How many styles' clothes are alive now, live and dead.</summary>
+    public static (int live, int dead) PaintedStyles => (s_live.LiveCount, s_dead.LiveCount);
 
     static string StyleName(ThugStyle s) => $"{s.ShapeKey}.{s.TopColor.R8:X2}{s.TopColor.G8:X2}{s.TopColor.B8:X2}.{s.Skin.R8:X2}{s.HatColor.R8:X2}{s.HatColor.G8:X2}{s.Pants.B8:X2}{s.ShoeStripe.R8:X2}{s.ShoeStripe.G8:X2}";
 

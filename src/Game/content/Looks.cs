@@ -17,53 +17,57 @@ public static class Looks
     {
         SpiderSkinType.ArmorMK2 => new SuitStyle
         {
-            Primary = Palette.Gunmetal, Secondary = Palette.Steel, Lines = Color.Clear, Emblem = Palette.Glow,
+            Primary = Palette.Gunmetal, Secondary = Palette.Steel, Emblem = Palette.Glow, Piping = Palette.Glow,
             Accent = Palette.Glow, Lens = Palette.Shade(Palette.Glow, 0.55f), LensRim = Palette.Ink, Sole = Palette.Ink, Cut = SuitCut.Armor,
         },
+        // The house colours turned inside out: a pale suit with ink flanks and an ink mark.
         SpiderSkinType.Negativ => new SuitStyle
         {
-            Primary = Palette.Ink, Secondary = Palette.Paper, Lines = Palette.Paper, LinesOnSecondary = Palette.Ink,
-            Emblem = Palette.Paper, Lens = Palette.Ink, LensRim = Palette.Paper, Sole = Palette.Paper,
+            Primary = Palette.Paper, Secondary = Palette.Ink, Emblem = Palette.Ink, Piping = Palette.SilkTeal,
+            Lens = Palette.SilkIndigoDark, LensRim = Palette.Ink, Sole = Palette.Ink,
         },
         SpiderSkinType.Noir => new SuitStyle
         {
-            Primary = Palette.Charcoal, Secondary = Palette.Shade(Palette.Ink, 0.06f), Lines = Palette.Ash,
-            Emblem = Palette.Ink, Lens = Palette.Fog, LensRim = Palette.Ink, Sole = Palette.Ink, LineWidth = 0.0032f,
+            Primary = Palette.Charcoal, Secondary = Palette.Shade(Palette.Ink, 0.06f), Piping = Palette.Gold,
+            Emblem = Palette.Gold, Lens = Palette.Fog, LensRim = Palette.Ink, Sole = Palette.Ink, Crest = false,
         },
         SpiderSkinType.Punk => new SuitStyle
         {
-            Primary = Palette.Crimson, Secondary = Palette.Ink, Lines = Palette.Ink, Emblem = Palette.Ink,
-            Accent = Palette.Magenta, Sole = Palette.Ink, Cut = SuitCut.Tartan,
+            Primary = Palette.Magenta, Secondary = Palette.Ink, Emblem = Palette.Ink, Piping = Palette.Teal,
+            Accent = Palette.Teal, Sole = Palette.Ink, Cut = SuitCut.Tartan, Crest = false,
         },
         SpiderSkinType.Scarlet => new SuitStyle
         {
-            Primary = Palette.Crimson, Secondary = Palette.Wine, Lines = Palette.Shade(Palette.Wine, -0.5f),
-            Emblem = Palette.Paper, Sole = Palette.Wine, Cut = SuitCut.Hood,
+            Primary = Palette.Crimson, Secondary = Palette.Charcoal, Emblem = Palette.Paper, Piping = Palette.Paper,
+            Sole = Palette.Ink, Cut = SuitCut.Hood,
         },
         SpiderSkinType.Shupals => new SuitStyle
         {
-            Primary = Palette.Orange, Secondary = Palette.Charcoal, Lines = Palette.Shade(Palette.Orange, -0.7f),
-            Emblem = Palette.Ink, Sole = Palette.Ink, WebScale = 1.25f,
+            Primary = Palette.Orange, Secondary = Palette.Charcoal, Piping = Palette.Paper,
+            Emblem = Palette.Ink, Sole = Palette.Ink, Crest = false,
         },
+        // Sky-blue training kit under a white vest.
         SpiderSkinType.Undies => new SuitStyle
         {
-            Primary = Palette.Shade(Palette.SuitRed, 0.12f), Secondary = Palette.Shade(Palette.SuitBlue, 0.15f),
-            Lines = Palette.Shade(Palette.WebLine, 0.2f), Emblem = Palette.Shade(Palette.Ink, 0.15f), WebScale = 1.4f, LineWidth = 0.0036f,
+            Primary = Color.Hex(0x7FBDEB), Secondary = Palette.Paper, Piping = Palette.Magenta,
+            Emblem = Palette.Magenta, Lens = Palette.Paper, LensRim = Palette.DenimDark, Sole = Palette.DenimDark,
         },
         SpiderSkinType.WrestlerSuit => new SuitStyle
         {
-            Primary = Palette.Magenta, Secondary = Palette.Ink, Lines = Color.Clear, Emblem = Palette.Gold,
+            Primary = Palette.Magenta, Secondary = Palette.Ink, Emblem = Palette.Gold,
             Accent = Palette.Gold, Sole = Palette.Ink, Cut = SuitCut.Wrestler,
         },
         SpiderSkinType.DefaultRedBlack => new SuitStyle
         {
-            Primary = Palette.SuitRed, Secondary = Palette.SuitBlack, LinesOnSecondary = Palette.Shade(Palette.SuitBlack, 0.12f),
+            Primary = Palette.SuitBlack, Secondary = Palette.SuitRed, Emblem = Palette.SuitRed, Piping = Palette.Shade(Palette.SuitRed, 0.3f),
+            Lens = Palette.Shade(Palette.SuitRed, 0.75f), LensRim = Palette.Ink, Sole = Palette.Ink,
         },
         SpiderSkinType.DefaultYellowBlue => new SuitStyle
         {
-            Primary = Palette.SuitYellow, Secondary = Palette.SuitBlue, Lines = Palette.Shade(Palette.Orange, -0.6f),
-            Emblem = Palette.SuitBlueDark,
+            Primary = Palette.SuitBlueDark, Secondary = Palette.SuitYellow, Emblem = Palette.SuitYellow, Piping = Palette.Paper,
+            Lens = Palette.Shade(Palette.SuitYellow, 0.7f), Sole = Palette.Ink,
         },
+        // Silkstrike's own suit: the defaults of every style.
         _ => new SuitStyle(),
     };
 

@@ -92,24 +92,23 @@ public static class Ink
         return MathF.Max(spoke, ring);
     }
 
-    /// <summary>The suit emblem: a stylised spider centred on the origin, about 2 × size tall (x right, y down).</summary>
-    public static float Spider(Vector2 p, float size, float px)
+    /// <summary>Silkstrike's mark, centred on the origin and about 2 × size tall (x right, y down): a tall diamond
+    /// split by a slanting strand that strikes through it and runs on past two of its corners.</summary>
+    public static float Emblem(Vector2 p, float size, float px)
     {
         var q = p / size;
         float ppx = px / size;
-        float body = MathF.Min(Ellipse(q, new Vector2(0, 0.16f), new Vector2(0.17f, 0.36f)), Circle(q, new Vector2(0, -0.27f), 0.13f));
-        float cover = Inside(body, ppx);
-        q.X = MathF.Abs(q.X);
-        float leg = float.MaxValue;
-        leg = MathF.Min(leg, Segment(q, new(0.06f, -0.14f), new(0.36f, -0.44f)));
-        leg = MathF.Min(leg, Segment(q, new(0.36f, -0.44f), new(0.42f, -0.9f)));
-        leg = MathF.Min(leg, Segment(q, new(0.1f, -0.04f), new(0.52f, -0.18f)));
-        leg = MathF.Min(leg, Segment(q, new(0.52f, -0.18f), new(0.74f, -0.5f)));
-        leg = MathF.Min(leg, Segment(q, new(0.1f, 0.1f), new(0.52f, 0.24f)));
-        leg = MathF.Min(leg, Segment(q, new(0.52f, 0.24f), new(0.74f, 0.62f)));
-        leg = MathF.Min(leg, Segment(q, new(0.08f, 0.22f), new(0.36f, 0.52f)));
-        leg = MathF.Min(leg, Segment(q, new(0.36f, 0.52f), new(0.42f, 0.98f)));
-        return MathF.Max(cover, Stroke(leg, 0.045f, ppx));
+        // The diamond: |x| / 0.56 + |y| / 0.9 = 1, as a distance.
+        const float w = 0.56f, h = 0.9f;
+        float diamond = (MathF.Abs(q.X) * h + MathF.Abs(q.Y) * w - w * h) / MathF.Sqrt(w * w + h * h);
+        float fill = Inside(diamond, ppx);
+        // The strand runs from low left to high right; inside the diamond it is a cut, outside a thread.
+        float strand = Segment(q, new Vector2(-0.95f, 0.62f), new Vector2(0.95f, -0.62f));
+        float cut = Inside(strand - 0.085f, ppx);
+        float thread = Stroke(strand, 0.05f, ppx) * (1 - Inside(diamond + 0.02f, ppx));
+        // A small notch at the top corner, so the mark reads upright even at a glance.
+        float notch = Inside(Circle(q, new Vector2(0, -0.9f), 0.12f), ppx);
+        return MathF.Max(fill * (1 - cut) * (1 - notch), thread);
     }
 
     /// <summary>Deterministic hash of integer coordinates into [0, 1).</summary>

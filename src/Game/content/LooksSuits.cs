@@ -9,17 +9,21 @@ public enum SuitCut { Classic, Armor, Hood, Wrestler, Tartan }
 /// <summary>The colours and cut of one hero costume.</summary>
 public sealed record SuitStyle
 {
-    public Color Primary { get; init; } = Palette.SuitRed;
-    public Color Secondary { get; init; } = Palette.SuitBlue;
-    /// <summary>Web lines over the primary colour.</summary>
-    public Color Lines { get; init; } = Palette.WebLine;
+    public Color Primary { get; init; } = Palette.SilkIndigo;
+    public Color Secondary { get; init; } = Palette.SilkTeal;
+    /// <summary>Web lines over the primary colour; fully transparent (the default) draws none.</summary>
+    public Color Lines { get; init; } = Color.Clear;
     /// <summary>Web lines over the secondary colour; fully transparent draws none.</summary>
     public Color LinesOnSecondary { get; init; } = Color.Clear;
-    public Color Emblem { get; init; } = Palette.Ink;
-    public Color Lens { get; init; } = Palette.LensWhite;
-    public Color LensRim { get; init; } = Palette.LensRim;
-    public Color Sole { get; init; } = Palette.Charcoal;
-    public Color Accent { get; init; } = Palette.Gold;
+    public Color Emblem { get; init; } = Palette.SilkAmber;
+    public Color Lens { get; init; } = Palette.SilkLens;
+    public Color LensRim { get; init; } = Palette.SilkLensRim;
+    public Color Sole { get; init; } = Palette.SilkIndigoDark;
+    public Color Accent { get; init; } = Palette.SilkAmber;
+    /// <summary>The thin line where the two colours meet, and the crest's edge; fully transparent draws a dark seam.</summary>
+    public Color Piping { get; init; } = Palette.SilkAmber;
+    /// <summary>A stripe of the second colour from the brow over the crown, pointing down at the eyes.</summary>
+    public bool Crest { get; init; } = true;
     public SuitCut Cut { get; init; } = SuitCut.Classic;
     /// <summary>Web line half width in metres.</summary>
     public float LineWidth { get; init; } = 0.0028f;
@@ -106,10 +110,25 @@ public sealed class HeroSuitPainter
             default:
             {
                 var c = Ink.Body(_s.Primary, v, 0.12f);
-                return Web(c, _s.Lines, HeadWeb(u, v, around, along, px));
+                c = Web(c, _s.Lines, HeadWeb(u, v, around, along, px));
+                return _s.Crest ? CrestOver(c, u, v, around, along, px) : c;
             }
         }
     }
+
+    /// <summary>The crest: a band of the second colour from the nape over the crown, ending in a point on the brow.</summary>
+    Color CrestOver(Color c, float u, float v, float around, float along, float px)
+    {
+        bool front = u > 0.25f && u < 0.75f;
+        float x = (front ? Ink.AroundDistance(u, 0.5f) : Ink.AroundDistance(u, 0f)) * around;
+        // Full width over the crown and down the back; tapering to its point above the eyes.
+        float half = front ? 0.032f * (1 - Ink.SmoothStep(0.2f, 0.42f, v)) : (v < 0.8f ? 0.032f : 0);
+        float d = x - half;
+        var band = Ink.Over(c, Ink.Body(_s.Secondary, v, 0.12f), Ink.Inside(d, px));
+        return Ink.Over(band, Seam, Ink.Stroke(d, 0.0025f, px) * (half > 0.002f ? 1 : 0));
+    }
+
+    Color Seam => _s.Piping.A > 0 ? _s.Piping : Palette.Shade(_s.Secondary, -0.5f);
 
     /// <summary>Two radial webs, one centred between the eyes and one on the back of the head.</summary>
     float HeadWeb(float u, float v, float around, float along, float px)
@@ -178,7 +197,7 @@ public sealed class HeroSuitPainter
                 c = Ink.Over(c, Palette.Ink, abs * (y > 0.3f ? 1 : 0) * (1 - Ink.Inside(chestPlate, px)));
                 float glow = Ink.Stroke(MathF.Abs(p.X) - 0.05f - 0.4f * MathF.Max(0, p.Y), 0.003f, px) * (p.Y > 0.09f ? 1 : 0);
                 c = Ink.Over(c, _s.Accent, glow);
-                c = Ink.Over(c, _s.Accent, Ink.Spider(p, 0.05f, px) * (front ? 1 : 0));
+                c = Ink.Over(c, _s.Accent, Ink.Emblem(p, 0.05f, px) * (front ? 1 : 0));
                 return Ink.Over(c, Palette.Ink, Ink.Stroke(flank, 0.003f, px));
             }
             case SuitCut.Wrestler:
@@ -189,7 +208,7 @@ public sealed class HeroSuitPainter
                 c = Ink.Over(primary, secondary, Ink.Inside(body, px));
                 c = Ink.Over(c, _s.Accent, Ink.Stroke(body, 0.004f, px));
                 var chestEmblem = p - new Vector2(0, 0.06f);
-                return Ink.Over(c, _s.Accent, Ink.Spider(chestEmblem, 0.045f, px) * (front && y > 0.2f ? 1 : 0));
+                return Ink.Over(c, _s.Accent, Ink.Emblem(chestEmblem, 0.045f, px) * (front && y > 0.2f ? 1 : 0));
             }
         }
         c = primary;
@@ -199,14 +218,14 @@ public sealed class HeroSuitPainter
         if (_s.Cut == SuitCut.Tartan) side = Tartan(u * around, y, px);
         else if (_s.LinesOnSecondary.A > 0) side = Web(side, _s.LinesOnSecondary, web);
         c = Ink.Over(c, side, Ink.Inside(flank, px));
-        c = Ink.Over(c, Palette.Shade(_s.Secondary, -0.5f), Ink.Stroke(flank, 0.0025f, px));
+        c = Ink.Over(c, Seam, Ink.Stroke(flank, 0.0025f, px));
         if (_s.Cut == SuitCut.Hood && y < 0.06f)
         {
             // The hood's collar drapes over the shoulders.
             float collar = y - 0.035f - 0.012f * MathF.Cos(du * 20);
             c = Ink.Over(c, Ink.Body(_s.Secondary, 0), Ink.Inside(collar, px));
         }
-        float emblem = front ? Ink.Spider(p, 0.055f, px) : Ink.Spider(p - new Vector2(0, 0.04f), 0.085f, px);
+        float emblem = front ? Ink.Emblem(p, 0.07f, px) : Ink.Emblem(p - new Vector2(0, 0.04f), 0.085f, px);
         return Ink.Over(c, _s.Emblem, emblem);
     }
 
@@ -226,7 +245,7 @@ public sealed class HeroSuitPainter
             float plate = Ink.Ellipse(p, Vector2.Zero, new Vector2(0.07f, 0.045f));
             c = Ink.Over(c, Palette.Shade(_s.Accent, 0.35f), Ink.Inside(plate, px));
             c = Ink.Over(c, Palette.GoldDark, Ink.Stroke(plate, 0.004f, px));
-            c = Ink.Over(c, _s.Primary, Ink.Spider(p, 0.022f, px));
+            c = Ink.Over(c, _s.Primary, Ink.Emblem(p, 0.022f, px));
             return Ink.Over(c, Palette.GoldDark, Ink.Stroke(belt, 0.003f, px));
         }
         if (_s.Cut == SuitCut.Armor)
@@ -253,7 +272,7 @@ public sealed class HeroSuitPainter
         float stripe = Ink.AroundDistance(u, 0.75f) * around - 0.04f * Ink.SmoothStep(0.22f, 0.4f, v) - 0.001f;
         var side = _s.Cut == SuitCut.Tartan ? Tartan(u * around, v * along, px * around) : Ink.Body(_s.Secondary, v, 0.1f);
         c = Ink.Over(c, side, Ink.Inside(stripe, px * around));
-        return Ink.Over(c, Palette.Shade(_s.Secondary, -0.5f), Ink.Stroke(stripe, 0.0025f, px * around) * (v > 0.3f ? 1 : 0));
+        return Ink.Over(c, Seam, Ink.Stroke(stripe, 0.0025f, px * around) * (v > 0.3f ? 1 : 0));
     }
 
     Color Glove(float u, float v, float around, float along, float px, float cuffAt)
@@ -282,7 +301,7 @@ public sealed class HeroSuitPainter
         float stripe = Ink.AroundDistance(u, 0.25f) * around - 0.028f;
         var band = _s.Cut == SuitCut.Wrestler ? _s.Accent : Web(Ink.Body(_s.Primary, v, 0.1f), _s.Lines, LimbWeb(u, v, 7, around, along, px));
         c = Ink.Over(c, band, Ink.Inside(stripe, px * around));
-        return Ink.Over(c, Palette.Shade(_s.Primary, -0.55f), Ink.Stroke(stripe, 0.0025f, px * around));
+        return Ink.Over(c, _s.Piping.A > 0 ? _s.Piping : Palette.Shade(_s.Primary, -0.55f), Ink.Stroke(stripe, 0.0025f, px * around));
     }
 
     Color LowerLeg(float u, float v, float around, float along, float px)

@@ -5,7 +5,15 @@ namespace Silkstrike.Game;
 /// <summary>The game's named colours, so suits, thugs and props share one coherent set of hues.</summary>
 public static class Palette
 {
-    // Hero suit.
+    // Silkstrike's own suit: night indigo, teal flanks, amber mark and piping, mint lenses.
+    public static readonly Color SilkIndigo = Color.Hex(0x33369A);
+    public static readonly Color SilkIndigoDark = Color.Hex(0x15164A);
+    public static readonly Color SilkTeal = Color.Hex(0x13AE9F);
+    public static readonly Color SilkAmber = Color.Hex(0xFFB42E);
+    public static readonly Color SilkLens = Color.Hex(0x8CF7E4);
+    public static readonly Color SilkLensRim = Color.Hex(0x0E0F34);
+
+    // Other suit colours.
     public static readonly Color SuitRed = Color.Hex(0xD9262E);
     public static readonly Color SuitRedDark = Color.Hex(0x8E1420);
     public static readonly Color SuitBlue = Color.Hex(0x2152C4);

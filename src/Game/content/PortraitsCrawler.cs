@@ -14,7 +14,7 @@ sealed partial class PortraitPainter
     Vector2 _headRadii = new(0.19f, 0.21f);
     Vector2 _eyeMid = new(0.5f, 0.39f);
     Vector2 _emblem = new(0.5f, 0.79f);
-    float _emblemSize = 0.06f;
+    float _emblemSize = 0.075f;
     float _flankTop = 0.19f, _flankBottom = 0.12f;
     /// <summary>The right-hand arm's inner edge at shoulder height and how far it leans out per unit down.</summary>
     float _armInner = 0.716f, _armLean = 0.12f;
@@ -136,10 +136,18 @@ sealed partial class PortraitPainter
             default:
             {
                 var q = OnBall(p, _headCentre, _headRadii);
-                return Web(c, _s.Lines, WebAt(q, _eyeMid, 12, 0.05f, start: 0.8f));
+                c = Web(c, _s.Lines, WebAt(q, _eyeMid, 12, 0.05f, start: 0.8f));
+                if (!_s.Crest) return c;
+                // The crest: a band of the second colour over the crown, ending in a point above the eyes.
+                float half = 0.034f * (1 - Ink.SmoothStep(0.24f, 0.335f, p.Y));
+                float d = MathF.Abs(p.X - 0.5f) - half;
+                c = Ink.Over(c, Body(_s.Secondary, p, 0.15f, 0.56f, 0.12f), Ink.Inside(d, _px));
+                return Ink.Over(c, Seam, Ink.Stroke(d, 0.003f, _px) * (half > 0.002f ? 1 : 0));
             }
         }
     }
+
+    Color Seam => _s.Piping.A > 0 ? _s.Piping : Shade(_s.Secondary, -0.5f);
 
     /// <summary>Tongues of flame sweeping back from the mask's eye (the right-hand half; the point is mirrored).</summary>
     static readonly PaintShape[] Flames =
@@ -191,7 +199,7 @@ sealed partial class PortraitPainter
                 c = Ink.Over(c, Palette.Ink, Ink.Stroke(flank, 0.003f, _px) * (p.Y > 0.7f ? 1 : 0));
                 var spot = p - new Vector2(0.5f, 0.765f);
                 c = Ink.Over(c, _s.Accent.WithAlpha(0.35f), Ink.Inside(spot.Length() - 0.06f, _px * 6));
-                return Ink.Over(c, _s.Accent, Ink.Spider(spot, 0.045f, _px));
+                return Ink.Over(c, _s.Accent, Ink.Emblem(spot, 0.045f, _px));
             }
             case SuitCut.Wrestler:
             {
@@ -201,7 +209,7 @@ sealed partial class PortraitPainter
                 var c = Ink.Over(primary, secondary, Ink.Inside(singlet, _px));
                 c = Ink.Over(c, _s.Accent, Ink.Stroke(singlet, 0.0045f, _px));
                 var g = p - new Vector2(0.5f, 0.855f);
-                return Ink.Over(c, _s.Accent, Ink.Spider(g, 0.048f, _px));
+                return Ink.Over(c, _s.Accent, Ink.Emblem(g, 0.048f, _px));
             }
             default:
             {
@@ -213,9 +221,9 @@ sealed partial class PortraitPainter
                 if (_s.Cut == SuitCut.Tartan) side = Tartan(p);
                 else if (_s.LinesOnSecondary.A > 0) side = Web(side, _s.LinesOnSecondary, WebAt(p, _emblem, 14, 0.055f, start: 1.2f));
                 c = Ink.Over(c, side, Ink.Inside(flank, _px));
-                c = Ink.Over(c, Shade(_s.Secondary, -0.5f), Ink.Stroke(flank, 0.003f, _px) * (p.Y > 0.67f ? 1 : 0));
+                c = Ink.Over(c, Seam, Ink.Stroke(flank, 0.003f, _px) * (p.Y > 0.67f ? 1 : 0));
                 c = Pecs(c, p);
-                return Ink.Over(c, _s.Emblem, Ink.Spider(e, _emblemSize, _px));
+                return Ink.Over(c, _s.Emblem, Ink.Emblem(e, _emblemSize, _px));
             }
         }
     }
@@ -254,7 +262,7 @@ sealed partial class PortraitPainter
                 float stripe = p.X - (_armInner + _armLean * (p.Y - 0.75f)) - 0.03f * Ink.SmoothStep(0.76f, 0.84f, p.Y);
                 var side = _s.Cut == SuitCut.Tartan ? Tartan(p) : Body(_s.Secondary, p, 0.63f, 0.94f);
                 c = Ink.Over(c, side, Ink.Inside(stripe, _px));
-                return Ink.Over(c, Shade(_s.Secondary, -0.5f), Ink.Stroke(stripe, 0.003f, _px) * (p.Y > 0.78f ? 1 : 0));
+                return Ink.Over(c, Seam, Ink.Stroke(stripe, 0.003f, _px) * (p.Y > 0.78f ? 1 : 0));
             }
         }
     }

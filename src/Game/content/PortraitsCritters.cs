@@ -103,7 +103,7 @@ sealed partial class PortraitPainter
             var c = Fur(p, 2, Palette.Fur);
             float belly = Ink.Ellipse(p, new Vector2(0.5f, 0.875f), new Vector2(0.125f, 0.17f));
             c = Ink.Over(c, Fur(p, 9, Palette.FurCream), Ink.Inside(belly, _px * 5) * 0.9f);
-            return Ink.Over(c, Palette.SuitRed, Ink.Spider(p - _emblem, 0.05f, _px));
+            return Ink.Over(c, Palette.SilkIndigo, Ink.Emblem(p - _emblem, 0.05f, _px));
         }, 0.11f, Palette.FurDark, shine: 0.1f);
         foreach (bool right in new[] { false, true })
         {
@@ -141,12 +141,12 @@ sealed partial class PortraitPainter
         var c = Fur(p, 3, Palette.Fur);
         float muzzle = Ink.Ellipse(p, new Vector2(0.5f, 0.475f), new Vector2(0.105f, 0.072f));
         c = Ink.Over(c, Fur(p, 4, Palette.FurCream), Ink.Inside(muzzle, _px * 2.5f));
-        // A red mask band across the eyes, with web lines, curving up at the sides.
+        // A teal mask band across the eyes, piped in amber, curving up at the sides.
         float x = p.X - 0.5f;
         float band = MathF.Abs(p.Y - (0.385f - 1.2f * x * x)) - 0.056f;
-        var mask = Web(Body(Palette.SuitRed, p, 0.32f, 0.44f, 0.15f), Palette.WebLine, WebAt(OnBall(p, _headCentre, _headRadii), _eyeMid, 10, 0.042f));
+        var mask = Body(Palette.SilkTeal, p, 0.32f, 0.44f, 0.15f);
         c = Ink.Over(c, mask, Ink.Inside(band, _px));
-        c = Ink.Over(c, Palette.SuitRedDark, Ink.Stroke(band, 0.0025f, _px));
+        c = Ink.Over(c, Palette.SilkAmber, Ink.Stroke(band, 0.0025f, _px));
         var q = new Vector2(MathF.Abs(x), p.Y);
         float mouth = MathF.Min(Ink.Segment(q, new(0f, 0.47f), new(0f, 0.49f)), Ink.Segment(q, new(0f, 0.49f), new(0.025f, 0.5f)));
         mouth = MathF.Min(mouth, Ink.Segment(q, new(0.025f, 0.5f), new(0.045f, 0.49f)));

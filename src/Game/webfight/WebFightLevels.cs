@@ -77,7 +77,7 @@ public static class WebFightLevels
         var styles = new HashSet<ThugStyle>();
         foreach (var p in level.Points)
             foreach (var e in p.Enemies) styles.Add(WebFightKit.StyleAt(e.At, e.Kind == "pistol"));
-        ArtWarmup.PaintThugs(styles, runtime.Log);
+        var painting = ArtWarmup.PaintThugs(styles, runtime.Log);
 
         var first = level.Points[0].Landing;
         var last = level.Points[^1].Landing;
@@ -156,6 +156,8 @@ public static class WebFightLevels
 
         if (runtime.Services.Get<GameSettings>()?.Autoplay == true)
             scene.CreateObject("Autoplayer").AddComponent<WebFightAutoplayer>();
+        // Every thug is dressed by now; until here the painted clothes were held only by the task.
+        GC.KeepAlive(painting);
         return built;
     }
 }

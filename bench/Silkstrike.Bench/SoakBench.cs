@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Silkstrike.Engine;
+using Silkstrike.Game;
+
+namespace Silkstrike.Bench;
+
+/// <summary>The whole game played by the autoplayer, videos watched, from a fresh data folder for many levels in a
+/// row: every scene load and unload of a long session, to show that memory stays flat and nothing throws.</summary>
+static class SoakBench
+{
+    const int DefaultLevels = 200;
+    // No level, with its lobby, outcome screens and videos, takes anywhere near this long; past it the run is stuck.
+    const int StallFrames = 60 * 60 * 5;
+
+    public static int Run(string[] args)
+    {
+        int target = DefaultLevels;
+        if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out target) || target < 1))
+        {
+            Console.Error.WriteLine($"soak: level count '{args[1]}' is not a positive whole number");
+            return 2;
+        }
+
+        // SOAK_DATA_DIR keeps the run's log, save and analytics for a look afterwards; it must not exist yet.
+        var keep = Environment.GetEnvironmentVariable("SOAK_DATA_DIR");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            if (Directory.Exists(keep) || File.Exists(keep))
+            {
+                Console.Error.WriteLine($"soak: '{keep}' already exists; the soak starts from a fresh data folder");
+                return 2;
+            }
+            return Play(keep, target);
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "silkstrike-soak-" + Guid.NewGuid().ToString("N"));
+        try { return Play(dir, target); }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static int Play(string dir, int target)
+    {
+        var data = new DataFolder(dir);
+        // The log goes to its file only: a log that kept its lines in memory would itself grow with the run.
+        using var log = new Log(data.File("log.txt"), echo: false);
+        var counts = new Counts();
+        log.LineWritten += counts.Read;
+        using var rt = new Runtime(new RuntimeOptions { Seed = 7, Log = log, DataFolder = data, Offline = true, ReturnMemoryOnSceneSwap = true });
+        GameSetup.Install(rt, new GameSettings { Autoplay = true, AutoplayVideos = true });
+        rt.Scenes.Load("AppInit");
+        rt.EndFrame();
+        var host = new HeadlessHost(rt) { RecordTimings = false };
+
+        // Memory is read like for like: each time the lobby is back after a level, with that level's scene gone, so
+        // the figures compare the same scene whatever the level sizes in the cycle.
+        double rssStart = 0, rssEnd = 0;
+        long heapStart = 0, heapEnd = 0;
+        int frames = 0, lastProgressFrame = 0, lastProgress = 0, readAfter = 0;
+        string? stop = null;
+        var clock = Stopwatch.StartNew();
+        while (readAfter < target)
+        {
+            try { host.RunFrame(); }
+            catch (Exception e)
+            {
+                counts.Exceptions++;
+                Console.WriteLine($"soak: frame {frames} threw: {e.GetType().Name}: {e.Message}");
+                stop = "a frame threw";
+                break;
+            }
+            frames++;
+
+            if (counts.PlaceholderScene != null)
+            {
+                // A listed level with nothing to play yet: counted as skipped and passed over, as a won level would be.
+                Console.WriteLine($"soak: level {SaveData.Of(rt).globalLevelNumber} '{counts.PlaceholderScene}' cannot be played yet; skipped");
+                counts.PlaceholderScene = null;
+                counts.Skipped++;
+                SaveData.Of(rt).globalLevelNumber++;
+                rt.Scenes.Load(LobbyScene.Name);
+            }
+
+            if (counts.Levels != lastProgress)
+            {
+                lastProgress = counts.Levels;
+                lastProgressFrame = frames;
+            }
+            if (lastProgress > readAfter && rt.Scenes.ActiveName == LobbyScene.Name)
+            {
+                readAfter = lastProgress;
+                if (readAfter == 1 || readAfter % 10 == 0 || readAfter >= target)
+                {
+                    var (rss, heap) = Memory();
+                    if (readAfter == 1) (rssStart, heapStart) = (rss, heap);
+                    if (readAfter >= target) (rssEnd, heapEnd) = (rss, heap);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"soak: lobby after level {readAfter}: rss_mb={rss:0.0} heap_mb={heap / 1048576.0:0.0} committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
+                }
+            }
+            if (frames - lastProgressFrame > StallFrames)
+            {
+                stop = $"no level finished in {StallFrames} frames; stuck in scene '{rt.Scenes.ActiveName}' at level {SaveData.Of(rt).globalLevelNumber}";
+                break;
+            }
+        }
+        host.Shutdown();
+        if (rssEnd == 0) (rssEnd, heapEnd) = Memory();
+
+        if (stop != null) Console.WriteLine($"soak: stopped early: {stop}");
+        foreach (var line in counts.FirstErrors) Console.WriteLine("soak: " + line);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: won={counts.Won} failed={counts.Failed} skipped={counts.Skipped} frames={frames} errors={counts.Errors} heap_start_mb={heapStart / 1048576.0:0.0} heap_end_mb={heapEnd / 1048576.0:0.0} seconds={clock.Elapsed.TotalSeconds:0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: levels={counts.Levels} exceptions={counts.Exceptions} rss_start_mb={rssStart:0.0} rss_end_mb={rssEnd:0.0}"));
+        return stop == null && counts.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>Resident set size in MB and the managed heap after a full collection.</summary>
+    static (double rssMb, long heapBytes) Memory()
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var p = Process.GetCurrentProcess();
+        return (p.WorkingSet64 / 1048576.0, heap);
+    }
+
+    /// <summary>Reads the game's own log lines as they are written: level outcomes, placeholders, errors.</summary>
+    sealed class Counts
+    {
+        public int Won, Failed, Skipped, Exceptions, Errors;
+        public string? PlaceholderScene;
+        public readonly List<string> FirstErrors = new();
+        public int Levels => Won + Skipped;
+
+        public void Read(string line)
+        {
+            if (line.StartsWith("[GA EVENT] - level ", StringComparison.Ordinal))
+            {
+                if (line.EndsWith(" completed", StringComparison.Ordinal)) Won++;
+                else if (line.EndsWith(" failed", StringComparison.Ordinal)) Failed++;
+            }
+            else if (line.StartsWith("level '", StringComparison.Ordinal) && line.EndsWith("' is a placeholder", StringComparison.Ordinal))
+                PlaceholderScene = line["level '".Length..^"' is a placeholder".Length];
+            else if (line.StartsWith("ERROR: ", StringComparison.Ordinal))
+            {
+                Errors++;
+                // The engine reports what a component, sequence or scene builder threw with the exception's text.
+                if (line.Contains("Exception", StringComparison.Ordinal) || line.Contains("failed to build", StringComparison.Ordinal)) Exceptions++;
+                if (FirstErrors.Count < 5) FirstErrors.Add(line.Length > 400 ? line[..400] : line);
+            }
+        }
+    }
+}
