@@ -11,10 +11,12 @@ switch (mode)
         return LevelBench.Run();
     case "climbing":
         return ClimbingBench.Run();
+    case "flying":
+        return FlyingBench.Run();
     case "soak":
         return SoakBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, soak");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying, soak");
         return 2;
 }
 

@@ -51,13 +51,4 @@ static class DrawKey
         while (end < sortedKeys.Length && end - start < max && SameBatch(sortedKeys[end], sortedKeys[start])) end++;
         return end - start;
     }
-
-    /// <summary>A placement for instanced drawing: transposed into raylib's order, with the colour (as 8-bit
-    /// channels, like a single draw's colour) in the row a placement leaves as 0, 0, 0, 1.</summary>
-    public static Matrix4x4 Pack(in Matrix4x4 world, RColor c)
-    {
-        var t = Matrix4x4.Transpose(world);
-        t.M41 = c.R / 255f; t.M42 = c.G / 255f; t.M43 = c.B / 255f; t.M44 = c.A / 255f;
-        return t;
-    }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 
 namespace Silkstrike.Engine.Desktop;
 
@@ -35,6 +36,13 @@ public sealed class DesktopHost
     readonly DesktopOptions _opt;
     readonly List<double> _frameMs = new();
     readonly StringBuilder _typed = new();
+    readonly DesktopInput _input = new();
+    ScreenMapping _map = new(1, 1, 1, 1);
+    /// <summary>Changes come from the window system's callbacks; otherwise raylib's state is compared frame to frame.</summary>
+    bool _eventsHooked;
+    bool _polledPointer;
+    readonly bool[] _polledKeys = new bool[s_keys.Length];
+    int _droppedReported;
     SceneRenderer? _renderer;
     RenderStatsLog? _stats;
     volatile bool _signalled;
@@ -83,6 +91,9 @@ public sealed class DesktopHost
 
         _audio = DesktopAudio.Open(_rt, AudioDeviceLikely());
 
+        _eventsHooked = WindowEvents.Install(_input, s_keys, [KeyboardKey.F12], out var hookWhy);
+        if (!_eventsHooked) _rt.Log.Info($"desktop: input read once a frame ({hookWhy}); clicks shorter than a frame may be missed");
+
         _renderer = new SceneRenderer(_rt.Log, _opt.Shadows);
         _renderer.Load();
         _stats = RenderStatsLog.FromEnvironment(_rt.Log);
@@ -104,11 +115,11 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 _stats?.BeginFrame();
-                HandleHostKeys();
-                FollowDisplay();
                 SyncScreen();
                 if (!limited) UpdatePause();
                 FeedInput();
+                HandleHostKeys();
+                FollowDisplay();
 
                 float dt = limited ? 1f / 60f : GetFrameTime();
                 if (!_paused) _rt.Frame(dt);
@@ -132,6 +143,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            WindowEvents.Detach();
             _stats?.Flush();
             _rt.Log.Info($"desktop: closing after {FramesRun} frames");
             try { _rt.RaiseQuit(); } catch (Exception e) { _rt.Log.Error($"quit notification failed: {e.Message}"); }
@@ -156,11 +168,20 @@ public sealed class DesktopHost
     {
         _renderer!.RenderShadows(_rt);
         _stats?.EndPhase(1);
-        _renderer.DrawWorld(_rt);
-        _stats?.EndPhase(2);
-        CanvasPlacement(GetRenderWidth(), GetRenderHeight(), out float scale, out var offset);
-        UiPainter.Draw(_rt, scale, offset);
-        _stats?.EndPhase(3);
+        DrawPicture(GetRenderWidth(), GetRenderHeight(), _stats);
+    }
+
+    /// <summary>The 3D view and the UI into the current target, placed as the window's shape asks.</summary>
+    void DrawPicture(int width, int height, RenderStatsLog? stats)
+    {
+        ScreenMapping.Viewport(width, height, out int vx, out int vy, out int vw, out int vh);
+        bool boxed = vw != width || vh != height;
+        if (boxed) ClearBackground(RColor.Black);
+        _renderer!.DrawWorld(_rt, boxed ? new ViewRect(vx, vy, vw, vh, width, height) : null);
+        stats?.EndPhase(2);
+        CanvasPlacement(vw, vh, out float scale, out var offset);
+        UiPainter.Draw(_rt, scale, offset + new Vector2(vx, vy));
+        stats?.EndPhase(3);
     }
 
     /// <summary>Scale and letterbox offset (pixels, from the top-left) of the 1080×1920 canvas in a window.</summary>
@@ -172,8 +193,10 @@ public sealed class DesktopHost
 
     void SyncScreen()
     {
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        if (w > 0 && h > 0 && (w != _rt.Screen.Width || h != _rt.Screen.Height)) _rt.Screen.Resize(w, h);
+        // The game's screen is the picture: the window less any bars.
+        _map = new ScreenMapping(GetScreenWidth(), GetScreenHeight(), GetRenderWidth(), GetRenderHeight());
+        int w = _map.ViewWidth, h = _map.ViewHeight;
+        if (GetRenderWidth() > 0 && GetRenderHeight() > 0 && (w != _rt.Screen.Width || h != _rt.Screen.Height)) _rt.Screen.Resize(w, h);
     }
 
     void UpdatePause()
@@ -196,8 +219,8 @@ public sealed class DesktopHost
 
     void HandleHostKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) _rt.Display.Fullscreen = !_rt.Display.Fullscreen;
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (_input.PressedThisFrame(Key.F11)) _rt.Display.Fullscreen = !_rt.Display.Fullscreen;
+        if (_input.PressedThisFrame(Key.F12))
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshots/shot-{_rt.Clock.Now:yyyyMMdd-HHmmss-fff}.png");
             var path = _rt.Data != null ? _rt.Data.File(name) : Path.GetFullPath(name);
@@ -208,14 +231,24 @@ public sealed class DesktopHost
     void FeedInput()
     {
         // The mouse is the one finger; raylib measures from the top-left in window units, the game from the
-        // bottom-left in render pixels.
+        // bottom-left of its picture in render pixels.
         var m = GetMousePosition();
-        int sw = Math.Max(1, GetScreenWidth()), sh = Math.Max(1, GetScreenHeight());
-        int rw = _rt.Screen.Width, rh = _rt.Screen.Height;
-        var px = new Vector2(m.X * rw / sw, rh - m.Y * rh / sh);
-        _rt.Input.FeedPointer(px, IsMouseButtonDown(MouseButton.Left));
-
-        for (int i = 0; i < s_keys.Length; i++) _rt.Input.FeedKey(s_keys[i].key, IsKeyDown(s_keys[i].rl));
+        if (!_eventsHooked)
+        {
+            bool down = IsMouseButtonDown(MouseButton.Left);
+            if (down != _polledPointer) { _input.PointerButton(down, m); _polledPointer = down; }
+            for (int i = 0; i < s_keys.Length; i++)
+            {
+                bool k = IsKeyDown(s_keys[i].rl);
+                if (k != _polledKeys[i]) { _input.KeyChange(s_keys[i].key, k); _polledKeys[i] = k; }
+            }
+        }
+        _input.Feed(_rt.Input, m, _map);
+        if (_input.Dropped != _droppedReported)
+        {
+            _rt.Log.Warn($"desktop: {_input.Dropped - _droppedReported} input changes dropped (queue full)");
+            _droppedReported = _input.Dropped;
+        }
 
         int ch = GetCharPressed();
         if (ch <= 0) return;
@@ -242,9 +275,7 @@ public sealed class DesktopHost
             if (target.Id == 0) { _rt.Log.Error($"screenshot: no offscreen target for {w}x{h}"); return false; }
             _renderer!.RenderShadows(_rt);
             BeginTextureMode(target);
-            _renderer.DrawWorld(_rt);
-            CanvasPlacement(w, h, out float scale, out var offset);
-            UiPainter.Draw(_rt, scale, offset);
+            DrawPicture(w, h, null);
             EndTextureMode();
             var img = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref img);

@@ -11,7 +11,6 @@ static unsafe class GlNative
 
     static readonly nint s_lib = Load();
     public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)Export("glFinish");
-    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Export("glFlush");
     public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
 
     static nint Load()

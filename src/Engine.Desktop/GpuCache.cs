@@ -14,12 +14,18 @@ sealed unsafe class GpuCache : IDisposable
     sealed class MeshEntry
     {
         public RMesh Gpu, Instanced;
+        /// <summary>The instanced copy's buffer of placements, wired to its vertex array once.</summary>
+        public uint Placements;
         public bool HasGpu, HasInstanced;
         public int Version, LastUsed, Id;
     }
     sealed class TexEntry { public Texture2D Gpu; public int Version; public int LastUsed; }
 
     const int EvictAfter = 600;
+    /// <summary>Most copies one instanced call draws.</summary>
+    public const int MaxInstances = 512;
+    /// <summary>Where instanced shaders take the placement (four columns from here on).</summary>
+    public const int PlacementLocation = 8;
 
     readonly Dictionary<Engine.Mesh, MeshEntry> _meshes = new();
     readonly Dictionary<ImageData, TexEntry> _textures = new();
@@ -55,7 +61,7 @@ sealed unsafe class GpuCache : IDisposable
     static void Free(MeshEntry e)
     {
         if (e.HasGpu) UnloadMesh(e.Gpu);
-        if (e.HasInstanced) UnloadMesh(e.Instanced);
+        if (e.HasInstanced) { UnloadMesh(e.Instanced); Rlgl.UnloadVertexBuffer(e.Placements); e.Placements = 0; }
         e.HasGpu = e.HasInstanced = false;
     }
 
@@ -85,11 +91,43 @@ sealed unsafe class GpuCache : IDisposable
 
     /// <summary>The copy for instanced draws; it always carries vertex colours (white when the mesh has none) so no
     /// attribute is left to whatever value the driver last held.</summary>
-    public RMesh InstancedMesh(Engine.Mesh mesh)
+    public RMesh InstancedMesh(Engine.Mesh mesh, out uint placements)
     {
         var e = Entry(mesh);
-        if (!e.HasInstanced) { e.Instanced = Upload(mesh, true); e.HasInstanced = true; }
+        if (!e.HasInstanced)
+        {
+            e.Instanced = Upload(mesh, true);
+            e.Placements = PlacementBuffer(e.Instanced.VaoId);
+            e.HasInstanced = true;
+        }
+        placements = e.Placements;
         return e.Instanced;
+    }
+
+    /// <summary>A placement as the instanced shaders read it: this engine's matrix, whose last column (0, 0, 0, 1 in
+    /// any placement) carries the colour instead.</summary>
+    public static Matrix4x4 InstanceData(in Matrix4x4 world, Raylib_cs.Color c)
+    {
+        var m = world;
+        m.M14 = c.R / 255f; m.M24 = c.G / 255f; m.M34 = c.B / 255f; m.M44 = c.A / 255f;
+        return m;
+    }
+
+    /// <summary>One buffer of placements per instanced vertex array, read one matrix per copy: its rows (this
+    /// engine's order) are the shader's columns.</summary>
+    static uint PlacementBuffer(uint vao)
+    {
+        Rlgl.EnableVertexArray(vao);
+        uint vbo = Rlgl.LoadVertexBuffer(null, MaxInstances * sizeof(Matrix4x4), true);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(PlacementLocation + i);
+            Rlgl.SetVertexAttribute(PlacementLocation + i, 4, 0x1406 /* float */, false, sizeof(Matrix4x4), (int)i * 16);
+            Rlgl.SetVertexAttributeDivisor(PlacementLocation + i, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        return vbo;
     }
 
     /// <summary>Raylib indexes with 16 bits; bigger meshes are sent as plain triangle lists.</summary>

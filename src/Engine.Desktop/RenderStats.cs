@@ -47,6 +47,7 @@ sealed unsafe class RenderStatsLog
     int _frames;
     long _mark;
     double _cpuMark, _cpuMs;
+    TimeSpan _processCpu = ProcessCpu();
     readonly delegate* unmanaged<void> _finish;
 
     RenderStatsLog(Log log, bool sync)
@@ -86,6 +87,12 @@ sealed unsafe class RenderStatsLog
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
+    static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
     /// <summary>Ends the running phase and starts the next.</summary>
     public void EndPhase(int phase)
     {
@@ -115,6 +122,10 @@ sealed unsafe class RenderStatsLog
         var times = new System.Text.StringBuilder();
         for (int i = 0; i < Phases; i++) times.Append(ci, $" {s_phaseNames[i]}={_phaseMs[i] / n:0.00}ms");
         times.Append(ci, $" main_thread_cpu={_cpuMs / n:0.00}ms");
+        // All threads: with a software rasteriser its own threads do most of the drawing work.
+        var cpu = ProcessCpu();
+        times.Append(ci, $" process_cpu={(cpu - _processCpu).TotalMilliseconds / n:0.00}ms");
+        _processCpu = cpu;
         _log.Info(string.Create(ci,
             $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k late_shadows={_sum.LateShadows / n:0.00}{times}"));
         _sum = default;

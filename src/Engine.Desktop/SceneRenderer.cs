@@ -21,13 +21,12 @@ sealed unsafe class SceneRenderer : IDisposable
     const float DetailPixels = 1f, DetailTexels = 1.5f;
     /// <summary>Shadow casters smaller than this many texels leave no visible mark and are skipped.</summary>
     const float TinyCasterTexels = 0.5f;
-    const int MaxInstances = 512;
-    /// <summary>Triangles sent between flushes of the picture.</summary>
-    const int FlushTriangles = 3000;
+    const int MaxInstances = GpuCache.MaxInstances;
 
     readonly Log _log;
     readonly GpuCache _gpu;
     readonly LodCache _lods;
+    readonly DirectDraw _direct;
     readonly int _shadowSize;
     readonly Dictionary<LitFeatures, LitProgram> _programs = new();
     readonly HashSet<LitFeatures> _failed = new();
@@ -104,6 +103,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _gpu = new GpuCache(log);
         _lods = new LodCache(log);
+        _direct = new DirectDraw(_gpu);
         ShadowsAllowed = shadows;
         _shadowSize = Math.Clamp(shadowMapSize, 256, 4096);
     }
@@ -398,24 +398,26 @@ sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_itemKeys, _items, 0, n);
 
         Rlgl.SetCullFace(0); // front faces culled: no acne on lit sides
+        _direct.Begin();
         for (int start = 0; start < n;)
         {
             int run = DrawKey.RunLength(_itemKeys.AsSpan(0, n), start, MaxInstances);
             ref readonly var first = ref _items[start];
-            bool twoSided = DrawKey.Surface(_itemKeys[start]) == 1;
-            if (twoSided) Rlgl.DisableBackfaceCulling();
-            if (run == 1) DrawMesh(_gpu.Mesh(first.Mesh), _depthMat, Matrix4x4.Transpose(_world[first.Index]));
+            _direct.TwoSided(DrawKey.Surface(_itemKeys[start]) == 1);
+            if (run == 1) _direct.Mesh(_gpu.Mesh(first.Mesh), _depth, Vector4.One, 0, _world[first.Index]);
             else
             {
-                for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_world[_items[start + k].Index]);
-                fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), _depthInstancedMat, p, run);
+                // The depth shader reads no colour: placements go as they are.
+                for (int k = 0; k < run; k++) _instances[k] = _world[_items[start + k].Index];
+                var mesh = _gpu.InstancedMesh(first.Mesh, out uint placements);
+                fixed (Matrix4x4* p = _instances) _direct.Instanced(mesh, placements, _depthInstanced, Vector4.One, 0, p, run);
             }
-            if (twoSided) Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
             Stats.ShadowCasters += run;
             Stats.ShadowTriangles += run * first.Mesh.TriangleCount;
             start += run;
         }
+        _direct.End();
         Array.Clear(_items, 0, n);
         Rlgl.SetCullFace(1);
         if (seen) Rlgl.DisableScissorTest();
@@ -471,12 +473,31 @@ sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
-    /// <summary>Second pass, into the current target: clear, then everything 3D.</summary>
-    public void DrawWorld(Runtime rt)
+    /// <summary>Second pass, into the current target (or a part of it): clear, then everything 3D.</summary>
+    public void DrawWorld(Runtime rt, ViewRect? part = null)
     {
         var reg = rt.Rendering;
         if (!_prepared) Prepare(reg);
         _prepared = false;
+        if (part is { } v)
+        {
+            // Clearing and drawing both stay inside the part.
+            Rlgl.DrawRenderBatchActive();
+            int glY = v.TargetHeight - v.Y - v.Height;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(v.X, glY, v.Width, v.Height);
+            Rlgl.Viewport(v.X, glY, v.Width, v.Height);
+            DrawWorldInView(rt, v.Width / (float)Math.Max(1, v.Height));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, v.TargetWidth, v.TargetHeight);
+            Rlgl.DisableScissorTest();
+        }
+        else DrawWorldInView(rt, 0);
+    }
+
+    void DrawWorldInView(Runtime rt, float aspect)
+    {
+        var reg = rt.Rendering;
         var settings = reg.Settings;
         var cam = reg.MainCamera;
         if (cam == null) { ClearBackground(Rl(settings.SkyColor)); return; }
@@ -493,6 +514,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         BeginMode3D(_cam3);
+        // raylib takes the aspect from the whole target; a part of it needs its own.
+        if (aspect > 0) Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection(aspect)));
+        _direct.Begin();
         if (_shadowsThisFrame)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -536,22 +560,19 @@ sealed unsafe class SceneRenderer : IDisposable
             start += run;
         }
         Array.Sort(_runKeys, _runs, 0, runs);
-        int flushedAt = Stats.Triangles;
+        // The picture goes to the rasteriser in one piece. Handing it over in parts (a flush every few thousand
+        // triangles) made a software rasteriser's threads meet at a barrier after every part, and on a busy machine
+        // they waited there for whichever thread was not running.
         for (int k = 0; k < runs; k++)
         {
             int start = (int)(_runs[k] >> 32), run = (int)(_runs[k] & 0xFFFFFFFF);
             if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
             else DrawBatch(start, run);
-            // Handing work over in parts lets a software rasteriser fill the first part while the rest is sent.
-            if (Stats.Triangles - flushedAt >= FlushTriangles && GlNative.Flush != null)
-            {
-                GlNative.Flush();
-                flushedAt = Stats.Triangles;
-            }
         }
         Array.Clear(_items, 0, n);
         DrawLines(reg);
         if (transparent > 0) DrawTransparent(list, transparent);
+        _direct.End();
 
         // Ribbons and particles test depth but do not write it.
         Rlgl.DrawRenderBatchActive();
@@ -645,11 +666,10 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    LitProgram SetSurface(bool instanced, Engine.Material m, bool receiveShadows, RColor albedo, int lightMask)
+    LitProgram SetSurface(bool instanced, Engine.Material m, bool receiveShadows, out uint texture, int lightMask)
     {
         var p = Program(instanced, m.Texture != null, m.Unlit, receiveShadows, lightMask);
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? TextureOrWhite(m.Texture) : _white;
+        texture = m.Texture != null ? TextureOrWhite(m.Texture).Id : 0;
         var tiling = m.Texture != null ? new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y) : new Vector4(1, 1, 0, 0);
         p.Surface(Rgb(m.Emission), tiling);
         return p;
@@ -664,10 +684,9 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawSingle(MeshRenderer r, Engine.Mesh mesh, int index)
     {
         var m = r.SharedMaterial;
-        var p = SetSurface(false, m, r.ReceiveShadows, Rl(m.Color), m.Unlit ? 0 : LightsFor(_bounds[index]));
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(_gpu.Mesh(mesh), p.Material, Matrix4x4.Transpose(_world[index]));
-        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        var p = SetSurface(false, m, r.ReceiveShadows, out uint texture, m.Unlit ? 0 : LightsFor(_bounds[index]));
+        _direct.TwoSided(m.DoubleSided);
+        _direct.Mesh(_gpu.Mesh(mesh), p.Shader, DirectDraw.Colour(Rl(m.Color)), texture, _world[index]);
         Stats.DrawCalls++;
         Stats.Triangles += mesh.TriangleCount;
     }
@@ -681,13 +700,13 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < count; k++)
         {
             ref readonly var it = ref _items[start + k];
-            _instances[k] = DrawKey.Pack(_world[it.Index], Rl(it.Renderer.SharedMaterial.Color));
+            _instances[k] = GpuCache.InstanceData(_world[it.Index], Rl(it.Renderer.SharedMaterial.Color));
             if (!m.Unlit && lights != _allLights) lights |= LightsFor(_bounds[it.Index]);
         }
-        var program = SetSurface(true, m, first.Renderer.ReceiveShadows, RColor.White, lights);
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* p = _instances) DrawMeshInstanced(_gpu.InstancedMesh(first.Mesh), program.Material, p, count);
-        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        var program = SetSurface(true, m, first.Renderer.ReceiveShadows, out uint texture, lights);
+        _direct.TwoSided(m.DoubleSided);
+        var mesh = _gpu.InstancedMesh(first.Mesh, out uint placements);
+        fixed (Matrix4x4* p = _instances) _direct.Instanced(mesh, placements, program.Shader, Vector4.One, texture, p, count);
         Stats.DrawCalls++;
         Stats.Batches++;
         Stats.Batched += count;
@@ -703,7 +722,6 @@ sealed unsafe class SceneRenderer : IDisposable
             _order[i] = i;
         }
         Array.Sort(_keys, _order, 0, count);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < count; i++)
         {
@@ -728,7 +746,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var lines = reg.Lines;
         if (lines.Count == 0) return;
         // Asked for each frame rather than kept, so the cache never frees it from under us.
-        var segment = _gpu.InstancedMesh(_segmentMesh);
+        var segment = _gpu.InstancedMesh(_segmentMesh, out uint placements);
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -748,21 +766,20 @@ sealed unsafe class SceneRenderer : IDisposable
                 float t = (s + 0.5f) / segs;
                 float radius = MathF.Max(0.0005f, line.WidthAt(t) * 0.5f);
                 if (!_view.Intersects((a + b) * 0.5f, len * 0.5f + radius)) continue;
-                _instances[count++] = DrawKey.Pack(SegmentTransform(a, d / len, len, radius), Rl(line.ColorAt(t)));
+                _instances[count++] = GpuCache.InstanceData(SegmentTransform(a, d / len, len, radius), Rl(line.ColorAt(t)));
                 Stats.LineSegments++;
-                if (count == MaxInstances) { FlushSegments(segment, mat, unlit, count); count = 0; }
+                if (count == MaxInstances) { FlushSegments(segment, placements, mat, unlit, count); count = 0; }
             }
-            if (count > 0) FlushSegments(segment, mat, unlit, count);
+            if (count > 0) FlushSegments(segment, placements, mat, unlit, count);
         }
     }
 
-    void FlushSegments(Raylib_cs.Mesh segment, Engine.Material mat, bool unlit, int count)
+    void FlushSegments(Raylib_cs.Mesh segment, uint placements, Engine.Material mat, bool unlit, int count)
     {
         var p = Program(true, false, unlit, true, _allLights);
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         p.Surface(Rgb(mat.Emission), new Vector4(1, 1, 0, 0));
-        fixed (Matrix4x4* q = _instances) DrawMeshInstanced(segment, p.Material, q, count);
+        _direct.TwoSided(false);
+        fixed (Matrix4x4* q = _instances) _direct.Instanced(segment, placements, p.Shader, Vector4.One, 0, q, count);
         Stats.DrawCalls++;
         Stats.Batches++;
         Stats.Batched += count;
@@ -863,3 +880,6 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 }
+
+/// <summary>A part of a render target, pixels from its top-left, and the target's size.</summary>
+readonly record struct ViewRect(int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight);

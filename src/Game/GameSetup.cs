@@ -36,6 +36,7 @@ public static class GameSetup
         var webFights = WebFightLevels.Register(runtime);
         WebFightPreview.Register(runtime, webFights);
         ClimbingLevels.Register(runtime);
+        FlyingLevels.Register(runtime);
         // Levels without a level file of their own yet show their name.
         PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
 

@@ -68,6 +68,11 @@ public sealed class CommandLine
                     error = $"unknown option '{a}'"; return false;
             }
         }
+        if (result.Headless && result.Screenshot != null)
+        {
+            error = "--screenshot needs a window: a --headless run draws nothing to take a picture of";
+            return false;
+        }
         return true;
     }
 }

@@ -152,6 +152,15 @@ public sealed class Runtime : IDisposable
         if (c is RenderComponent rc) Rendering.Reserve(rc, r);
     }
 
+    /// <summary>Room in the frame's lists for the components under an object that will come alive later (an effect
+    /// switched on now and then, say), so switching them on never grows the lists. Call it while the scene is built.</summary>
+    public void ReserveLater(GameObject root)
+    {
+        var list = new List<Component>();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var c in list) if (!c.Live) ReserveFor(c, root.Scene);
+    }
+
     // Activation walks nest (a creation can activate other objects), so each walk rents its own list.
     internal List<GameObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
     internal void ReturnObjectList(List<GameObject> list) { list.Clear(); _objectLists.Push(list); }

@@ -58,11 +58,13 @@ public sealed class InputState
     /// <summary>Scripted pointer (where, and whether down) that stands in for the device's while set.</summary>
     public (Vector2 position, bool down)? PointerOverride { get; set; }
 
-    /// <summary>Sets the pointer for this frame: where it is and whether the button (or finger) is down.</summary>
+    /// <summary>Sets the pointer for this frame: where it is and whether the button (or finger) is down. A host may
+    /// call it more than once a frame, once per change in the order they came: a press then a release is a tap
+    /// (pressed and released this frame), and the movement adds up.</summary>
     public void FeedPointer(Vector2 position, bool down)
     {
         if (PointerOverride is { } scripted) (position, down) = scripted;
-        PointerDelta = position - _lastPointer;
+        PointerDelta += position - _lastPointer;
         _lastPointer = position;
         PointerPosition = position;
         if (down && !_pointerHeld) PointerPressed = true;

@@ -12,7 +12,7 @@ public sealed class LevelList
     public static readonly IReadOnlyList<string> Fallback = new[]
     {
         "WebFight_01", "WebFight_02", "WebFight_03", "Climbing_01", "WebFight_04",
-        "Flying_01", "WebFight_05", "WebFight_06", "Climbing_02", "Flying_02", "WebFight_07", "Climbing_03", "WebFight_08",
+        "Flying_01", "WebFight_05", "WebFight_06", "Climbing_02", "Flying_02", "WebFight_07", "Climbing_03", "WebFight_08", "Flying_03",
     };
 
     LevelList(string[] names, bool fromFallback) { Names = names; IsFallback = fromFallback; }

@@ -27,7 +27,8 @@ public static class WebFightLevels
             if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
             if (!LevelFile.LooksLikeLevel(path)) continue;
             // Other kinds of level have readers of their own.
-            if (LevelFile.KindOf(path) == ClimbingLevelFile.ClimbingKind) continue;
+            var kind = LevelFile.KindOf(path);
+            if (kind == ClimbingLevelFile.ClimbingKind || kind == FlyingLevelFile.Kind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)

@@ -152,4 +152,52 @@ public class SequenceTests
         Assert.Same(a, pool.Get());
         Assert.Equal(2, made);
     }
+
+    [Fact]
+    public void A_pool_made_for_overlapping_runs_and_a_reserved_runner_start_them_without_allocating()
+    {
+        using var w = new TestWorld();
+        var o = w.Create("o").AddComponent<Owner>();
+        int made = 0;
+        var pool = new RoutinePool<Steps>(() => { made++; return new Steps { Limit = 30 }; }, 3);
+        Assert.Equal(3, made);
+        w.Runtime.Sequences.Reserve(64);
+        void Overlap()
+        {
+            for (int i = 0; i < 3; i++) { var r = pool.Get(); r.Count = 0; o.StartSequence(r); }
+            w.Frames(2);
+        }
+        Overlap();
+        w.Frames(40);
+        Assert.Equal(0, Allocations.Measure(() => { Overlap(); w.Frames(40); }));
+        Assert.Equal(3, made);
+    }
+
+    sealed class Quiet : Component { }
+
+    [Fact]
+    public void Components_reserved_for_later_come_alive_without_growing_the_frame_lists()
+    {
+        using var w = new TestWorld();
+        var holders = new GameObject[200];
+        for (int i = 0; i < holders.Length; i++)
+        {
+            holders[i] = w.Create("h" + i);
+            holders[i].SetActive(false);
+            holders[i].AddComponent<Quiet>();
+            holders[i].AddComponent<Quiet>();
+        }
+        var spare = w.Create("spare");
+        spare.AddComponent<Quiet>();
+        spare.SetActive(false);
+        w.Frames(1);
+        foreach (var h in holders) w.Runtime.ReserveLater(h);
+        long bytes = Allocations.Measure(() =>
+        {
+            foreach (var h in holders) h.SetActive(true);
+            w.Frames(1);
+        }, warmup: () => { spare.SetActive(true); w.Frames(1); spare.SetActive(false); w.Frames(1); }, attempts: 1);
+        Assert.Equal(0, bytes);
+        Assert.All(holders, h => Assert.True(h.GetComponent<Quiet>()!.IsActiveAndEnabled));
+    }
 }

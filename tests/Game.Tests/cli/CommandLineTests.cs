@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "--window needs")]
     [InlineData(new[] { "--scene" }, "--scene needs")]
     [InlineData(new[] { "--headless", "--fly" }, "unknown option '--fly'")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--screenshot", "/tmp/x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--screenshot", "/tmp/x.png", "--headless" }, "--screenshot needs a window")]
     public void Malformed_or_unknown_options_are_refused(string[] args, string message)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
