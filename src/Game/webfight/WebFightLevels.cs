@@ -23,12 +23,8 @@ public static class WebFightLevels
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            // Files of other kinds are their readers' business; anything that is no level is reported by LevelFolder.
+            // Other kinds of level have readers of their own; anything that is no level is reported by LevelFolder.
             if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
-            if (!LevelFile.LooksLikeLevel(path)) continue;
-            // Other kinds of level have readers of their own.
-            var kind = LevelFile.KindOf(path);
-            if (kind == ClimbingLevelFile.ClimbingKind || kind == FlyingLevelFile.Kind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)

@@ -63,15 +63,19 @@ public sealed class LevelFolderTests : IDisposable
         Assert.False(rt.Scenes.Has("WebFight_3"));
     }
 
-    [Fact]
-    public void A_climbing_level_whose_scene_does_not_match_its_list_entry_is_refused()
+    [Theory]
+    [InlineData("Climbing_01")]
+    [InlineData("Flying_01")]
+    public void A_climbing_or_flying_level_whose_scene_does_not_match_its_list_entry_is_refused(string entry)
     {
-        var shipped = File.ReadAllText(Path.Combine(LevelFolder.DefaultPath, "Climbing_01.json"));
-        File.WriteAllText(Path.Combine(_dir, "Climbing_01.json"), shipped.Replace("\"Climbing_01\"", "\"Climbing_1\""));
+        var shipped = File.ReadAllText(Path.Combine(LevelFolder.DefaultPath, entry + ".json"));
+        var wrong = entry.Replace("_0", "_");
+        File.WriteAllText(Path.Combine(_dir, entry + ".json"), shipped.Replace($"\"{entry}\"", $"\"{wrong}\""));
         var log = Log.Capturing();
         using var rt = new Runtime(new RuntimeOptions { Log = log });
-        Assert.Empty(ClimbingLevels.Register(rt, _dir));
-        Assert.Contains("level file refused: Climbing_01.json: $.scene: 'Climbing_1' does not match its entry 'Climbing_01'", Assert.Single(log.Lines));
+        int registered = entry.StartsWith("Climbing", StringComparison.Ordinal) ? ClimbingLevels.Register(rt, _dir).Count : FlyingLevels.Register(rt, _dir).Count;
+        Assert.Equal(0, registered);
+        Assert.Contains($"level file refused: {entry}.json: $.scene: '{wrong}' does not match its entry '{entry}'", Assert.Single(log.Lines));
     }
 
     [Fact]
