@@ -39,5 +39,8 @@ public static class GameSetup
         FlyingLevels.Register(runtime);
         // A listed level with no file, or a refused one, is left out of the cycle: the list goes on to the next entry.
         LevelList.Of(runtime).SkipUnplayable(runtime.Scenes.Has, runtime.Log);
+
+        // Nothing in the levels folder goes unmentioned.
+        LevelFolder.Check(LevelFolder.DefaultPath, runtime.Log);
     }
 }

@@ -92,7 +92,11 @@ public sealed class LevelList
     public static LevelList Load(string path, Log log)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"level list '{path}' cannot be read ({e.Message}); playing the built-in list of {Fallback.Count} levels");
