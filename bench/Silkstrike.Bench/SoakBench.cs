@@ -70,16 +70,6 @@ static class SoakBench
             }
             frames++;
 
-            if (counts.PlaceholderScene != null)
-            {
-                // A listed level with nothing to play yet: counted as skipped and passed over, as a won level would be.
-                Console.WriteLine($"soak: level {SaveData.Of(rt).globalLevelNumber} '{counts.PlaceholderScene}' cannot be played yet; skipped");
-                counts.PlaceholderScene = null;
-                counts.Skipped++;
-                SaveData.Of(rt).globalLevelNumber++;
-                rt.Scenes.Load(LobbyScene.Name);
-            }
-
             if (counts.Levels != lastProgress)
             {
                 lastProgress = counts.Levels;
@@ -123,13 +113,12 @@ static class SoakBench
         return (p.WorkingSet64 / 1048576.0, heap);
     }
 
-    /// <summary>Reads the game's own log lines as they are written: level outcomes, placeholders, errors.</summary>
+    /// <summary>Reads the game's own log lines as they are written: level outcomes, skipped list entries, errors.</summary>
     sealed class Counts
     {
         public int Won, Failed, Skipped, Exceptions, Errors;
-        public string? PlaceholderScene;
         public readonly List<string> FirstErrors = new();
-        public int Levels => Won + Skipped;
+        public int Levels => Won;
 
         public void Read(string line)
         {
@@ -138,8 +127,9 @@ static class SoakBench
                 if (line.EndsWith(" completed", StringComparison.Ordinal)) Won++;
                 else if (line.EndsWith(" failed", StringComparison.Ordinal)) Failed++;
             }
-            else if (line.StartsWith("level '", StringComparison.Ordinal) && line.EndsWith("' is a placeholder", StringComparison.Ordinal))
-                PlaceholderScene = line["level '".Length..^"' is a placeholder".Length];
+            // Listed levels that cannot be played are left out of the cycle once, at start.
+            else if (line.StartsWith("level list ", StringComparison.Ordinal) && line.EndsWith("; skipped", StringComparison.Ordinal))
+                Skipped++;
             else if (line.StartsWith("ERROR: ", StringComparison.Ordinal))
             {
                 Errors++;

@@ -37,7 +37,10 @@ public static class GameSetup
         WebFightPreview.Register(runtime, webFights);
         ClimbingLevels.Register(runtime);
         FlyingLevels.Register(runtime);
-        // Levels without a level file of their own yet show their name.
-        PlaceholderLevel.RegisterMissing(runtime, LevelList.Of(runtime).Names);
+        // A listed level with no file, or a refused one, is left out of the cycle: the list goes on to the next entry.
+        LevelList.Of(runtime).SkipUnplayable(runtime.Scenes.Has, runtime.Log);
+
+        // Nothing in the levels folder goes unmentioned.
+        LevelFolder.Check(LevelFolder.DefaultPath, runtime.Log);
     }
 }

@@ -16,6 +16,9 @@ namespace Silkstrike
     /// <summary>Builds the runtime for the chosen host and runs it.</summary>
     public static class Launcher
     {
+        /// <summary>Exit code when the data folder cannot be created or written.</summary>
+        public const int DataFolderUnusable = 5;
+
         public static int Run(CommandLine cl)
         {
             if (cl.GlProbe) return DesktopHost.RunGlProbe();
@@ -24,8 +27,22 @@ namespace Silkstrike
                 Console.Error.WriteLine(DesktopHost.NoWindowMessage(why));
                 return 3;
             }
-            var data = new DataFolder(cl.DataDir ?? DataFolder.DefaultPath());
-            using var log = new Log(data.File("log.txt"), echo: true);
+            var dataPath = cl.DataDir ?? DataFolder.DefaultPath();
+            if (!DataFolder.TryOpen(dataPath, out var data, out var problem))
+            {
+                Console.Error.WriteLine($"data folder '{dataPath}' {problem}; the game cannot keep progress there (choose another with --data-dir)");
+                return DataFolderUnusable;
+            }
+            using var log = new Log(data!.File("log.txt"), echo: true);
+            // A crash on any thread leaves its story in log.txt, not only on standard error.
+            UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"unhandled exception: {e.ExceptionObject}");
+            AppDomain.CurrentDomain.UnhandledException += onCrash;
+            try { return Play(cl, data, log); }
+            finally { AppDomain.CurrentDomain.UnhandledException -= onCrash; }
+        }
+
+        static int Play(CommandLine cl, DataFolder data, Log log)
+        {
             var options = new RuntimeOptions { Seed = cl.Seed, Log = log, DataFolder = data, ReturnMemoryOnSceneSwap = true };
             // --offline adds to the environment's switch; it never turns it off.
             if (cl.Offline) options.Offline = true;

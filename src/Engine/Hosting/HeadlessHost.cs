@@ -7,7 +7,8 @@ namespace Silkstrike.Engine;
 public sealed class HeadlessHost
 {
     readonly Queue<(int frame, Action<HeadlessHost> act)> _script = new();
-    readonly List<double> _frameMs = new();
+    // Made at the first timed frame: most hosts (tests, benchmarks) time nothing.
+    FrameTimeHistogram? _frameMs;
     Vector2 _pointer;
     bool _down;
     int _releaseAtFrame = -1;
@@ -23,7 +24,6 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
     public int FramesRun { get; private set; }
     public bool RecordTimings { get; set; } = true;
-    public IReadOnlyList<double> FrameTimesMs => _frameMs;
 
     // Scripted input: applied to the next frame.
 
@@ -47,7 +47,7 @@ public sealed class HeadlessHost
         long t0 = RecordTimings ? Stopwatch.GetTimestamp() : 0;
         Runtime.Frame(FrameTime);
         Runtime.EndFrame();
-        if (RecordTimings) _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (RecordTimings) (_frameMs ??= new FrameTimeHistogram()).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         FramesRun++;
     }
 
@@ -77,7 +77,8 @@ public sealed class HeadlessHost
         Runtime.Dispose();
     }
 
-    public double MedianFrameMs() => Median(_frameMs);
+    /// <summary>Median time of the timed frames, from a structure of fixed size however long the run.</summary>
+    public double MedianFrameMs() => _frameMs?.Median() ?? 0;
 
     public static double Median(IReadOnlyList<double> values)
     {

@@ -958,6 +958,7 @@ public sealed class PhysicsWorld : IDisposable
         var t = h.Transform;
         var rot = t.Rotation;
         var pos = t.Position + Vector3.Transform(h.ComLocal, rot);
+        if (!Usable(pos, rot, h)) return;
         h.Body.Position = pos;
         h.Body.Orientation = rot;
         h.WrittenPos = pos;
@@ -1092,6 +1093,13 @@ public sealed class PhysicsWorld : IDisposable
             var h = _statics[i];
             var t = h.Transform;
             if (t.Version == h.SyncedVersion) continue;
+            if (!Usable(t.Position, t.Rotation, h))
+            {
+                // Put the transform back where the body is.
+                t.SetPositionAndRotation(h.Body.Position, h.Body.Orientation);
+                h.SyncedVersion = t.Version;
+                continue;
+            }
             h.Body.Position = t.Position;
             h.Body.Orientation = t.Rotation;
             h.SyncedVersion = t.Version;
@@ -1112,7 +1120,12 @@ public sealed class PhysicsWorld : IDisposable
                 h.SyncedVersion = t.Version;
                 var rot = t.Rotation;
                 var pos = t.Position + Vector3.Transform(h.ComLocal, rot);
-                if (kinematic)
+                if (!Usable(pos, rot, h))
+                {
+                    // The body stays put, and after the step its pose is written back over the unusable one.
+                    h.WrittenPos = new Vector3(float.NaN);
+                }
+                else if (kinematic)
                 {
                     DriveTowards(h, pos, rot, dt);
                     h.FollowingTransform = true;
@@ -1142,7 +1155,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.HasMoveTarget = false;
             h.VelocityBefore = body.Velocity;
 
-            if (!kinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero))
+            // Forces that are each finite can still add up past what a float holds.
+            if (!kinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) && Usable(rb.PendingForce, new Quaternion(rb.PendingTorque, 0), h, "pushed by forces adding up to a force and torque"))
             {
                 JVector j = rb.PendingForce * dt;
                 body.ApplyImpulse(j);
@@ -1158,6 +1172,22 @@ public sealed class PhysicsWorld : IDisposable
                 body.Damping = (dl / (1 + dl), da / (1 + da));
             }
         }
+    }
+
+    bool _saidNotFinite;
+
+    /// <summary>False for a pose that is not finite, which the solver must never see (it throws, or spreads NaN to
+    /// everything the body touches). Said once per world: after one, more usually follow every step.</summary>
+    bool Usable(Vector3 pos, Quaternion rot, PhysicsBody h, string what = "placed at a position or rotation")
+    {
+        if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z)
+            && float.IsFinite(rot.X) && float.IsFinite(rot.Y) && float.IsFinite(rot.Z) && float.IsFinite(rot.W)) return true;
+        if (!_saidNotFinite)
+        {
+            _saidNotFinite = true;
+            Log.Warn($"physics: '{h.Transform.GameObject.Name}' was {what} that is not finite ({pos}, {rot}); the body is left as it was (later ones are not logged)");
+        }
+        return false;
     }
 
     static void DriveTowards(PhysicsBody h, Vector3 pos, Quaternion rot, float dt)

@@ -87,7 +87,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.Velocity : _velocity;
         set
         {
-            value = Collider.Finite(value, Vector3.Zero);
+            if (!Valid(value, "velocity")) value = Vector3.Zero;
             _velocity = value;
             if (Body != null) { Body.Velocity = value; Handle!.FollowingTransform = false; }
         }
@@ -99,7 +99,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity : _angularVelocity;
         set
         {
-            value = Collider.Finite(value, Vector3.Zero);
+            if (!Valid(value, "angular velocity")) value = Vector3.Zero;
             _angularVelocity = value;
             if (Body != null) { Body.AngularVelocity = _freezeRotation ? Vector3.Zero : value; Handle!.FollowingTransform = false; }
         }
@@ -109,7 +109,7 @@ public sealed class RigidBody : Component
     public Vector3 Position
     {
         get => Transform.Position;
-        set { Transform.Position = Collider.Finite(value, Transform.Position); Handle?.World.Teleport(Handle); }
+        set { if (Valid(value, "position")) Transform.Position = value; Handle?.World.Teleport(Handle); }
     }
 
     /// <summary>The object's world rotation; setting it teleports the body.</summary>
@@ -223,10 +223,14 @@ public sealed class RigidBody : Component
         HasMoveTarget = true;
     }
 
+    bool _saidNotFinite;
+
     bool Valid(Vector3 v, string what)
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
-        LogOrNull?.Warn($"{this}: ignored a {what} that is not finite ({v})");
+        // Once per body: what goes wrong once usually goes wrong every step after.
+        if (!_saidNotFinite) LogOrNull?.Warn($"{this}: ignored a {what} that is not finite ({v}); later ones are not logged");
+        _saidNotFinite = true;
         return false;
     }
 

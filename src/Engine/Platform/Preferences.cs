@@ -106,6 +106,7 @@ public sealed class Preferences
         string? problem = null;
         try
         {
+            FileChecks.RequireRegular(FilePath);
             var bytes = File.ReadAllBytes(FilePath);
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = $"the file holds a {doc.RootElement.ValueKind}, not an object";
@@ -126,6 +127,8 @@ public sealed class Preferences
         string kept;
         try
         {
+            // Copying a pipe would wait for a writer for ever.
+            FileChecks.RequireRegular(FilePath);
             File.Copy(FilePath, FilePath + BadSuffix, overwrite: true);
             kept = $"kept as '{FilePath + BadSuffix}'";
         }

@@ -17,13 +17,13 @@ public sealed class LocalNetworkSettings
 {
     public string name { get; set; } = "HouseNetwork";
     public string placement { get; set; } = "house";
-    public float initDelay { get; set; } = 0.5f;
-    public float loadDelay { get; set; } = 1.5f;
-    public float fillRate { get; set; } = 1f;
-    public float interstitialSeconds { get; set; } = 5f;
-    public float rewardedSeconds { get; set; } = 8f;
+    [SettingRange(0, 60, "s")] public float initDelay { get; set; } = 0.5f;
+    [SettingRange(0, 600, "s")] public float loadDelay { get; set; } = 1.5f;
+    [SettingRange(0, 1)] public float fillRate { get; set; } = 1f;
+    [SettingRange(0, 120, "s")] public float interstitialSeconds { get; set; } = 5f;
+    [SettingRange(0, 120, "s")] public float rewardedSeconds { get; set; } = 8f;
     public string rewardLabel { get; set; } = "coins";
-    public int rewardAmount { get; set; } = 1;
+    [SettingRange(0, 1_000_000)] public int rewardAmount { get; set; } = 1;
     public int seed { get; set; } = 7;
     public bool consentDialogApplies { get; set; }
 }
@@ -37,7 +37,7 @@ public sealed class AdsSettings
     public string sdkKey { get; set; } = "";
     public AdKeys androidKeys { get; set; } = new();
     public AdKeys iosKeys { get; set; } = new();
-    public float interCooldownDuration { get; set; } = 30f;
+    [SettingRange(0, 3600, "s")] public float interCooldownDuration { get; set; } = 30f;
     public bool bannerIsActive { get; set; } = true;
     public string probeAddress { get; set; } = "";
     public LocalNetworkSettings network { get; set; } = new();
@@ -73,7 +73,11 @@ public sealed class AdsSettings
     /// <summary>Reads a settings file; null (with the reason logged) when it cannot be used.</summary>
     public static AdsSettings? Read(string path, Log log)
     {
-        try { return Parse(File.ReadAllText(path), path, log); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            return Parse(File.ReadAllText(path), path, log);
+        }
         catch (IOException e) { log.Error($"ads: cannot read '{path}': {e.Message}"); }
         catch (UnauthorizedAccessException e) { log.Error($"ads: cannot read '{path}': {e.Message}"); }
         return null;
@@ -94,22 +98,12 @@ public sealed class AdsSettings
         s.network ??= new();
         s.sdkKey ??= "";
         s.probeAddress ??= "";
-        if (!float.IsFinite(s.interCooldownDuration) || s.interCooldownDuration < 0)
-        {
-            log.Warn($"ads: '{where}': cooldown {s.interCooldownDuration} is not usable; 30 s");
-            s.interCooldownDuration = 30;
-        }
         var n = s.network;
         n.name ??= "HouseNetwork";
         n.placement ??= "";
         n.rewardLabel ??= "";
-        n.fillRate = float.IsFinite(n.fillRate) ? Math.Clamp(n.fillRate, 0, 1) : 1;
-        n.initDelay = Positive(n.initDelay);
-        n.loadDelay = Positive(n.loadDelay);
-        n.interstitialSeconds = Positive(n.interstitialSeconds);
-        n.rewardedSeconds = Positive(n.rewardedSeconds);
+        // A delay or an ad's length out of its range (an ad of 1e30 s never closes) is refused: the default is used.
+        SettingRanges.Enforce(s, $"ads: '{where}'", log);
         return s;
     }
-
-    static float Positive(float v) => float.IsFinite(v) && v > 0 ? v : 0;
 }

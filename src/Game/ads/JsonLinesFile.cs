@@ -19,6 +19,12 @@ public sealed class JsonLinesFile
     /// <param name="what">Names the provider in the log line of a failed write.</param>
     public JsonLinesFile(string? path, IClock clock, Log log, string what)
     {
+        // A named pipe in its place would hold the game up at the first line, until something reads it.
+        if (path != null && FileChecks.KindOf(path) is FileChecks.Kind.Pipe or FileChecks.Kind.Socket)
+        {
+            log.Error($"{what}: '{path}' is a named pipe or a socket, not a file; events are not kept");
+            path = null;
+        }
         FilePath = path;
         _clock = clock;
         _log = log;

@@ -35,6 +35,11 @@ public static class ClimbingLevels
                 runtime.Log.Error($"level file refused: {e.Message}");
                 continue;
             }
+            if (LevelFolder.SceneProblem(level.FileName, level.Scene, LevelList.Of(runtime).Names) is { } mismatch)
+            {
+                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: {mismatch}");
+                continue;
+            }
             if (runtime.Scenes.Has(level.Scene))
             {
                 runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");

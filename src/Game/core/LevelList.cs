@@ -11,14 +11,26 @@ public sealed class LevelList
     /// <summary>Played when the list file cannot be used.</summary>
     public static readonly IReadOnlyList<string> Fallback = new[]
     {
-        "WebFight_01", "WebFight_02", "WebFight_03", "Climbing_01", "WebFight_04",
-        "Flying_01", "WebFight_05", "WebFight_06", "Climbing_02", "Flying_02", "WebFight_07", "Climbing_03", "WebFight_08", "Flying_03",
+        "WebFight_01", "WebFight_02", "WebFight_09", "WebFight_03", "WebFight_14", "Climbing_01", "WebFight_10",
+        "WebFight_04", "Flying_01", "WebFight_07", "WebFight_11", "WebFight_05", "Climbing_02", "WebFight_12",
+        "WebFight_06", "Flying_02", "WebFight_08", "WebFight_13", "Climbing_03", "WebFight_15", "WebFight_16",
+        "Flying_03", "WebFight_17",
     };
 
-    LevelList(string[] names, bool fromFallback) { Names = names; IsFallback = fromFallback; }
+    LevelList(string[] names, int[] lines, string source, bool fromFallback)
+    {
+        Names = names;
+        Lines = lines;
+        Source = source;
+        IsFallback = fromFallback;
+    }
 
     /// <summary>Scene names in play order; never empty.</summary>
-    public string[] Names { get; }
+    public string[] Names { get; private set; }
+    /// <summary>The line of the list each name was read from (1-based; for the built-in list, its place in it).</summary>
+    public int[] Lines { get; private set; }
+    /// <summary>The list file the names came from, or "built-in list".</summary>
+    public string Source { get; }
     public bool IsFallback { get; }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "levels", "levels.txt");
@@ -35,32 +47,79 @@ public sealed class LevelList
         return list;
     }
 
-    public static LevelList FromFallback() => new(ToArray(Fallback), true);
+    public static LevelList FromFallback()
+    {
+        var lines = new int[Fallback.Count];
+        for (int i = 0; i < lines.Length; i++) lines[i] = i + 1;
+        return new(ToArray(Fallback), lines, "built-in list", true);
+    }
+
+    /// <summary>Leaves out every name that cannot be played (no level file, or its file was refused), logging each
+    /// with the list's file and line, so the cycle goes straight on to the next entry. When nothing at all can be
+    /// played the built-in list's playable names are used; when none of those either, the list stays as it was and
+    /// the loader reports each failed load.</summary>
+    public int SkipUnplayable(Func<string, bool> playable, Log log)
+    {
+        var names = new List<string>(Names.Length);
+        var lines = new List<int>(Names.Length);
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (playable(Names[i])) { names.Add(Names[i]); lines.Add(Lines[i]); continue; }
+            log.Info($"level list '{Source}' line {Lines[i]}: '{Names[i]}' has no level file or its file was refused; skipped");
+        }
+        int skipped = Names.Length - names.Count;
+        if (names.Count == 0)
+        {
+            if (!IsFallback)
+            {
+                var fallback = FromFallback();
+                for (int i = 0; i < fallback.Names.Length; i++)
+                    if (playable(fallback.Names[i])) { names.Add(fallback.Names[i]); lines.Add(fallback.Lines[i]); }
+            }
+            if (names.Count == 0)
+            {
+                log.Error($"level list '{Source}': no listed level can be played");
+                return skipped;
+            }
+            log.Error($"level list '{Source}': no listed level can be played; playing {names.Count} of the built-in list");
+        }
+        Names = names.ToArray();
+        Lines = lines.ToArray();
+        return skipped;
+    }
 
     /// <summary>Reads a list file; on any problem logs why and returns the built-in list.</summary>
     public static LevelList Load(string path, Log log)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"level list '{path}' cannot be read ({e.Message}); playing the built-in list of {Fallback.Count} levels");
             return FromFallback();
         }
-        var names = Parse(text, out var error);
+        var names = Parse(text, out var lines, out var error);
         if (names == null)
         {
             log.Error($"level list '{path}' {error}; playing the built-in list of {Fallback.Count} levels");
             return FromFallback();
         }
-        return new LevelList(names, false);
+        return new LevelList(names, lines, path, false);
     }
 
     /// <summary>The names of a list's text, or null with the reason (naming the line) when it cannot be used.</summary>
-    public static string[]? Parse(string text, out string? error)
+    public static string[]? Parse(string text, out string? error) => Parse(text, out _, out error);
+
+    static string[]? Parse(string text, out int[] lineNumbers, out string? error)
     {
         error = null;
+        lineNumbers = Array.Empty<int>();
         var names = new List<string>();
+        var numbers = new List<int>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -73,8 +132,10 @@ public sealed class LevelList
                 return null;
             }
             names.Add(line);
+            numbers.Add(i + 1);
         }
         if (names.Count == 0) { error = "names no level"; return null; }
+        lineNumbers = numbers.ToArray();
         return names.ToArray();
     }
 

@@ -64,7 +64,11 @@ public sealed class SkinCatalog
     public static SkinCatalog Load(string path, Log log)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"skin list '{path}' cannot be read ({e.Message}); using the built-in list of {SaveData.SkinCount} looks");

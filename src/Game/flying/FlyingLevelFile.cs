@@ -55,6 +55,7 @@ public sealed class FlyingLevelFile
     {
         try
         {
+            Silkstrike.Engine.FileChecks.RequireRegular(path);
             using var doc = JsonDocument.Parse(File.ReadAllText(path), Options);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
                 ? k.GetString() : null;
@@ -66,7 +67,11 @@ public sealed class FlyingLevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            Silkstrike.Engine.FileChecks.RequireRegular(path);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "file", $"cannot be read ({e.Message})");

@@ -7,39 +7,39 @@ namespace Silkstrike.Game;
 /// scene sets its values before the component comes alive.</summary>
 public sealed class ConfigWebFighting : Component
 {
-    public float maxShootingDistance = 100;
-    public float webVelocity = 50;
-    public float propThrowForce = 150;
-    public float webSpring = 100;
-    public float webDamper = 50;
-    public float webShootSpeed = 1;
-    public float pullPropSpeed = 1;
-    public float kickPropSpeed = 1;
-    public float cameraPositionLerpSpeed;
-    public float distanceToAttackCharacter = 2;
-    public float enemiesMovementSpeed = 1;
-    public float enemiesWebBreakTimer = 5;
-    public float enemyShootDelay = 3;
-    public float tipToJumpDuration;
-    public float bulletSpeed;
-    public float enemiesMinMovementSpeed = 0.3f;
-    public float enemiesMaxMovementSpeed = 2;
-    public float enemiesSpeedStepWin = 0.2f;
-    public float enemiesSpeedStepLose = -0.35f;
-    public int webElementsCountToEnableWeakness = 3;
+    [SettingRange(1, 1000, "m")] public float maxShootingDistance = 100;
+    [SettingRange(0.1, 1000, "m/s")] public float webVelocity = 50;
+    [SettingRange(0, 10000)] public float propThrowForce = 150;
+    [SettingRange(0, 10000)] public float webSpring = 100;
+    [SettingRange(0, 10000)] public float webDamper = 50;
+    [SettingRange(0.01, 100, "times")] public float webShootSpeed = 1;
+    [SettingRange(0.01, 100, "times")] public float pullPropSpeed = 1;
+    [SettingRange(0.01, 100, "times")] public float kickPropSpeed = 1;
+    [SettingRange(0, 100, "per s")] public float cameraPositionLerpSpeed;
+    [SettingRange(0, 100, "m")] public float distanceToAttackCharacter = 2;
+    [SettingRange(0, 20, "m/s")] public float enemiesMovementSpeed = 1;
+    [SettingRange(0, 600, "s")] public float enemiesWebBreakTimer = 5;
+    [SettingRange(0, 600, "s")] public float enemyShootDelay = 3;
+    [SettingRange(0, 60, "s")] public float tipToJumpDuration;
+    [SettingRange(0.1, 1000, "m/s")] public float bulletSpeed;
+    [SettingRange(0, 20, "m/s")] public float enemiesMinMovementSpeed = 0.3f;
+    [SettingRange(0, 20, "m/s")] public float enemiesMaxMovementSpeed = 2;
+    [SettingRange(-5, 5, "m/s")] public float enemiesSpeedStepWin = 0.2f;
+    [SettingRange(-5, 5, "m/s")] public float enemiesSpeedStepLose = -0.35f;
+    [SettingRange(0, 1000, "webs")] public int webElementsCountToEnableWeakness = 3;
     public Color defaultWeaknessMarkColor = new(0, 1, 0, 1);
-    public int bossesHp = 2;
-    public int webDamageToBoss = 5;
-    public int propsDamageToBoss = 50;
-    public int webToBossSpeed = 50;
-    public float bossesMovementSpeed = 0.7f;
-    public float bossesWebBreakTimer = 5;
-    public int elementsActivateLevel = 5;
+    [SettingRange(1, 100000)] public int bossesHp = 2;
+    [SettingRange(0, 100000)] public int webDamageToBoss = 5;
+    [SettingRange(0, 100000)] public int propsDamageToBoss = 50;
+    [SettingRange(0, 1000, "m/s")] public int webToBossSpeed = 50;
+    [SettingRange(0, 20, "m/s")] public float bossesMovementSpeed = 0.7f;
+    [SettingRange(0, 600, "s")] public float bossesWebBreakTimer = 5;
+    [SettingRange(1, 10000000, "levels")] public int elementsActivateLevel = 5;
     /// <summary>The webs in selector order; entry 0 is the one the hero starts each level with.</summary>
     public WebElement[] webElements = WebElement.DefaultSet();
-    public float lightningForce = 30;
-    public float waterForce = 90;
-    public float blackHoleForce = 90;
+    [SettingRange(0, 10000)] public float lightningForce = 30;
+    [SettingRange(0, 10000)] public float waterForce = 90;
+    [SettingRange(0, 10000)] public float blackHoleForce = 90;
 
     protected override void OnCreate()
     {

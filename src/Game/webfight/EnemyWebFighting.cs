@@ -178,7 +178,10 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
     protected void Walk()
     {
         if (_character == null) return;
-        var target = _character.Transform.Position;
+        // A walker keeps to its own floor: with the hero up on a fire escape or a dock it walks to the foot of it,
+        // level, rather than tilting up and floating through the air, and the reach is measured across the ground.
+        var hero = _character.Transform.Position;
+        var target = new Vector3(hero.X, Transform.Position.Y, hero.Z);
         float reach = _config?.distanceToAttackCharacter ?? 2;
         if (Vector3.Distance(Transform.Position, target) > reach)
         {

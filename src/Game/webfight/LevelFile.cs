@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
@@ -89,6 +89,7 @@ public sealed class LevelFile
     {
         try
         {
+            FileChecks.RequireRegular(path);
             using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
             return doc.RootElement.ValueKind != JsonValueKind.Object || doc.RootElement.TryGetProperty("kind", out _);
         }
@@ -99,7 +100,11 @@ public sealed class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try
+        {
+            FileChecks.RequireRegular(path);
+            text = System.IO.File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "file", $"cannot be read ({e.Message})");
@@ -109,12 +114,7 @@ public sealed class LevelFile
 
     public static LevelFile Parse(string fileName, string text)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
-        catch (JsonException e)
-        {
-            throw new LevelFileException(fileName, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "not well-formed JSON");
-        }
+        var doc = SettingsJson.TryParse(text, Options, out var where, out var problem) ?? throw new LevelFileException(fileName, where, problem);
         using (doc)
         {
             var r = new Reader(fileName);
@@ -154,8 +154,8 @@ public sealed class LevelFile
             string place = "$.config." + p.Name;
             if (!ConfigFields.TryGetValue(p.Name, out var f)) throw r.Fail(place, $"'{p.Name}' is not a configuration field");
             if (f.FieldType == typeof(bool) && p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw r.Fail(place, "must be true or false");
-            if (f.FieldType == typeof(int) && (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out _))) throw r.Fail(place, "must be a whole number");
-            if (f.FieldType == typeof(float) && !(p.Value.ValueKind == JsonValueKind.Number && float.IsFinite(p.Value.GetSingle()))) throw r.Fail(place, "must be a number");
+            if (f.FieldType != typeof(bool) && SettingRanges.ReadNumber(p.Value, SettingRanges.Of(f), f.FieldType == typeof(int), out _) is { } problem)
+                throw r.Fail(place, problem);
             level.Config.Add((p.Name, p.Value.Clone(), place));
         }
     }
@@ -167,7 +167,8 @@ public sealed class LevelFile
         {
             var f = ConfigFields[field];
             if (f.FieldType == typeof(bool)) f.SetValue(config, value.GetBoolean());
-            else if (f.FieldType == typeof(int)) f.SetValue(config, value.GetInt32());
+            // Read as a number: "5.0" is a whole number too, and its range was checked when the file was read.
+            else if (f.FieldType == typeof(int)) f.SetValue(config, (int)Math.Round(value.GetDouble()));
             else f.SetValue(config, value.GetSingle());
         }
     }
@@ -302,6 +303,7 @@ public sealed class LevelFile
     {
         try
         {
+            FileChecks.RequireRegular(path);
             using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
         }
@@ -351,9 +353,7 @@ public sealed class LevelFile
 
         public float Number(JsonElement e, string at, float min, float max, bool whole = false)
         {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(at, "must be a number");
-            if (whole && Math.Abs(d - Math.Round(d)) > 1e-9) throw Fail(at, "must be a whole number");
-            if (d < min || d > max) throw Fail(at, string.Create(CultureInfo.InvariantCulture, $"{d} is outside {min} to {max}"));
+            if (SettingRanges.ReadNumber(e, new SettingRangeAttribute(min, max), whole, out double d) is { } problem) throw Fail(at, problem);
             return (float)d;
         }
 

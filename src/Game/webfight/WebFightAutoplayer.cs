@@ -394,6 +394,9 @@ public sealed class WebFightAutoplayer : Component
     /// <summary>The middle of a prop or crate: a prop stands on its own base, a crate's position is its middle.</summary>
     static Vector3 ThingAim(Component c) => c is Prop ? c.Transform.Position + new Vector3(0, 0.45f, 0) : c.Transform.Position;
 
+    /// <summary>How far from the hero a wall must be to tie a thug to it.</summary>
+    public const float AnchorClearance = 4;
+
     bool TapAnchor(EnemyWebFighting? held, string what)
     {
         var from = held != null ? held.Transform.Position : _hero!.Transform.Position;
@@ -415,16 +418,31 @@ public sealed class WebFightAutoplayer : Component
                 at = a.Transform.TransformPoint(col.Center + face);
                 at.Y = MathF.Min(at.Y, a.Transform.Position.Y - half.Y + 1.5f);
             }
+            // Never what the hero stands on or beside: the tie would pull the thug up to the hero.
+            var flat = at - _hero!.Transform.Position;
+            flat.Y = 0;
+            if (flat.Length() < AnchorClearance) continue;
             float d = Vector3.Distance(at, from);
             if (d < bestD && Visible(a.GameObject, at)) { bestD = d; best = a; bestAt = at; }
         }
         return best != null && TapScreen(ScreenOf(bestAt), what);
     }
 
+    // Ground spots around a thug for the second end: in front of it first, then beside it, then behind it.
+    static readonly Vector3[] GroundSpots = { new(0, 0.02f, 1.5f), new(-1.5f, 0.02f, 0.3f), new(1.5f, 0.02f, 0.3f), new(0, 0.02f, -1.2f) };
+
     bool TapGroundBy(EnemyWebFighting e, string what)
     {
-        var at = e.Transform.Position + new Vector3(0, 0.02f, 1.5f);
-        return TapScreen(ScreenOf(at), what);
+        // Seen from a raised landing the ground in front of a thug can sit under the web row or off the screen:
+        // a tap there would pick a web instead of tying.
+        foreach (var offset in GroundSpots)
+        {
+            var p = ScreenOf(e.Transform.Position + offset);
+            if (p.X < 0 || p.Y < 0 || p.X > Runtime.Screen.Width || p.Y > Runtime.Screen.Height) continue;
+            if (Runtime.UI.IsPointerOverUI(p)) continue;
+            return TapScreen(p, what);
+        }
+        return false;
     }
 
     /// <summary>The button to press on the reward screen that is up, if any can be pressed now.</summary>

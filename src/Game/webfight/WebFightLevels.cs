@@ -23,10 +23,8 @@ public static class WebFightLevels
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            if (!LevelFile.LooksLikeLevel(path)) continue;
-            // Other kinds of level have readers of their own.
-            var kind = LevelFile.KindOf(path);
-            if (kind == ClimbingLevelFile.ClimbingKind || kind == FlyingLevelFile.Kind) continue;
+            // Other kinds of level have readers of their own; anything that is no level is reported by LevelFolder.
+            if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
             LevelFile level;
             try { level = LevelFile.Load(path); }
             catch (LevelFileException e)
@@ -34,7 +32,11 @@ public static class WebFightLevels
                 runtime.Log.Error($"level file refused: {e.Message}");
                 continue;
             }
-            if (level.Kind != LevelFile.WebFightKind) continue;
+            if (LevelFolder.SceneProblem(level.FileName, level.Scene, LevelList.Of(runtime).Names) is { } mismatch)
+            {
+                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: {mismatch}");
+                continue;
+            }
             if (runtime.Scenes.Has(level.Scene))
             {
                 runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");

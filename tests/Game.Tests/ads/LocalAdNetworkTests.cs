@@ -145,7 +145,7 @@ public sealed class AdsSettingsTests
         var log = Log.Capturing();
         var s = AdsSettings.Parse(json, "test.json", log);
         Assert.Equal(usable, s != null);
-        if (s != null) Assert.Equal((1f, 0f), (s.network.fillRate, s.network.loadDelay));
+        if (s != null) Assert.Equal((1f, 1.5f), (s.network.fillRate, s.network.loadDelay));
         else Assert.Contains(log.Lines, l => l.Contains("test.json"));
     }
 

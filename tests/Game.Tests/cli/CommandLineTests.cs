@@ -2,6 +2,8 @@ using Silkstrike;
 
 namespace Silkstrike.Game.Tests.cli;
 
+// Tests that take over the console run one at a time.
+[Collection("console")]
 public class CommandLineTests
 {
     [Theory]
@@ -48,5 +50,28 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); Directory.Delete(dir, true); }
         Assert.Matches(@"(?m)^frames=20 median_frame_ms=\d+\.\d{3}$", sw.ToString());
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_stops_the_launch_with_one_line_and_its_own_exit_code()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "silk-cli-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        int code;
+        try
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            Assert.True(CommandLine.TryParse(new[] { "--headless", "--offline", "--frames", "30", "--data-dir", file }, out var cl, out _));
+            code = Launcher.Run(cl);
+        }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); File.Delete(file); }
+        Assert.Equal(Launcher.DataFolderUnusable, code);
+        Assert.NotEqual(134, code);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"data folder '{file}' is a file, not a folder", line);
+        Assert.Equal("", stdout.ToString());
     }
 }

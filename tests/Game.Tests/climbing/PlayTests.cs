@@ -104,7 +104,7 @@ public sealed class ClimbingLoopTests
         Assert.True(w.RunUntil(() => w.Log.Contains($"[GA EVENT] - level {climb + 1} started"), 60 * 60 * 12), string.Join("\n", w.Log.Lines.TakeLast(20)));
         Assert.Contains($"[GA EVENT] - level {climb} completed", w.Log.Lines);
         Assert.Contains("autoplay: web drone", w.Log.Lines);
-        Assert.DoesNotContain(w.Log.Lines, l => l.Contains("is a placeholder"));
+        Assert.DoesNotContain(w.Log.Lines, l => l.Contains("has no level file"));
         Assert.Equal(climb + 1, w.Data.globalLevelNumber);
     }
 }

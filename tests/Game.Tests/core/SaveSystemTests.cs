@@ -191,7 +191,8 @@ public sealed class SaveSystemTests : IDisposable
             case "missing member": m.RemoveAt(9); break;
             case "member of the wrong type": m[0] = new Long("moneyCount", 5_000_000_000); break;
         }
-        File.WriteAllBytes(_folder.File("saves.kek"), ClassStream("SaveData", OtherLibrary, m));
+        var original = ClassStream("SaveData", OtherLibrary, m);
+        File.WriteAllBytes(_folder.File("saves.kek"), original);
         var save = NewSystem();
         save.Data.globalMoneyCount = 77;
         save.Data.globalKeysForChestsCount = 9;
@@ -199,9 +200,17 @@ public sealed class SaveSystemTests : IDisposable
         Assert.True(save.Load());
         var d = save.Data;
 
-        if (mend.Length == 0) Assert.Empty(_log.Lines);
-        else Assert.Contains(mend, Assert.Single(_log.Lines, l => l.Contains("mended")));
-        Assert.False(File.Exists(save.BadFilePath));
+        // Anything mended: the file as it was is kept before a save replaces it.
+        if (mend.Length == 0)
+        {
+            Assert.Empty(_log.Lines);
+            Assert.False(File.Exists(save.BadFilePath));
+        }
+        else
+        {
+            Assert.Contains(mend, Assert.Single(_log.Lines, l => l.Contains("mended") && l.Contains("kept as")));
+            Assert.Equal(original, File.ReadAllBytes(save.BadFilePath!));
+        }
 
         switch (name)
         {

@@ -112,7 +112,7 @@ public sealed class LevelPlayTests
     {
         using var g = new Game(level);
         Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 120), string.Join("\n", g.Log.Lines));
-        Assert.False(g.Log.Contains("level 1 failed"));
+        Assert.False(g.Log.Contains("level 1 failed"), string.Join("\n", g.Log.Lines));
         var auto = g.Runtime.FindFirst<WebFightAutoplayer>()!;
         Assert.True(auto.Taps >= 4);
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
