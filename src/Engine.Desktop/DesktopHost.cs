@@ -34,7 +34,8 @@ public sealed class DesktopHost
 
     readonly Runtime _rt;
     readonly DesktopOptions _opt;
-    readonly List<double> _frameMs = new();
+    // Fixed bins, so a window left open for days holds the same memory as a short run.
+    readonly FrameTimeHistogram _frameMs = new();
     readonly StringBuilder _typed = new();
     readonly DesktopInput _input = new();
     ScreenMapping _map = new(1, 1, 1, 1);
@@ -58,9 +59,8 @@ public sealed class DesktopHost
 
     public Runtime Runtime => _rt;
     public int FramesRun { get; private set; }
-    public IReadOnlyList<double> FrameTimesMs => _frameMs;
     /// <summary>Median time of a frame's work: input, game, drawing and presenting.</summary>
-    public double MedianFrameMs() => HeadlessHost.Median(_frameMs);
+    public double MedianFrameMs() => _frameMs.Median();
     /// <summary>Managed bytes this thread allocated per frame, averaged after the first 30 frames.</summary>
     public double AllocatedBytesPerFrame => _allocFrames > 0 ? _allocBytes / (double)_allocFrames : 0;
     long _allocBytes;
@@ -71,7 +71,6 @@ public sealed class DesktopHost
     public int Run()
     {
         bool limited = _opt.Frames.HasValue;
-        if (limited) _frameMs.Capacity = Math.Min(_opt.Frames!.Value, 1 << 20);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!limited) flags |= ConfigFlags.VSyncHint;

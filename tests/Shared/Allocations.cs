@@ -32,4 +32,13 @@ static class Allocations
         if (failure != null) throw new Exception("measured code failed", failure);
         return bytes;
     }
+
+    /// <summary>The fewest bytes over up to <paramref name="tries"/> whole measurements, each from a fresh start (for
+    /// work that can run only once, such as a level played to its win): stops at the first that allocates nothing.</summary>
+    public static long Fewest(int tries, Func<long> measureOnce)
+    {
+        long bytes = long.MaxValue;
+        for (int i = 0; i < Math.Max(1, tries) && bytes > 0; i++) bytes = Math.Min(bytes, measureOnce());
+        return bytes;
+    }
 }

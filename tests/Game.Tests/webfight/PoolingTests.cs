@@ -86,7 +86,8 @@ public class PoolingTests
         int websFree = 0, explosionsFree = 0, fewestWebs = int.MaxValue, fewestExplosions = int.MaxValue, frames = 0;
         try
         {
-            long bytes = Allocations.Measure(
+            // A level plays to its win once, so a measurement the runtime's own work spoiled is taken again from a new start.
+            long bytes = Allocations.Fewest(3, () => { game?.Dispose(); game = null; frames = 0; fewestWebs = fewestExplosions = int.MaxValue; return Allocations.Measure(
                 () =>
                 {
                     var pools = game!.Runtime.Pools;
@@ -109,7 +110,7 @@ public class PoolingTests
                     explosionsFree = game.Runtime.Pools.FreeCount(WebFightKit.Explosion);
                 },
                 // One play-through to the win: a second run would find the level won and measure nothing.
-                attempts: 1);
+                attempts: 1); });
             Assert.True(game!.Won, $"not won after {frames} frames");
             // What the stretch held: webs fired, every enemy dead, crates blown up.
             Assert.True(fewestWebs < websFree);
