@@ -18,38 +18,9 @@ public static class ClimbingLevels
 
     /// <summary>Reads every climbing level file in the folder and registers its scene. A refused file is logged with
     /// its file name and place and left out.</summary>
-    public static List<ClimbingLevelFile> Register(Runtime runtime, string? folder = null)
-    {
-        folder ??= WebFightLevels.DefaultFolder;
-        var loaded = new List<ClimbingLevelFile>();
-        if (!Directory.Exists(folder)) return loaded;
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            if (LevelFile.KindOf(path) != ClimbingLevelFile.ClimbingKind) continue;
-            ClimbingLevelFile level;
-            try { level = ClimbingLevelFile.Load(path); }
-            catch (LevelFileException e)
-            {
-                runtime.Log.Error($"level file refused: {e.Message}");
-                continue;
-            }
-            if (LevelFolder.SceneProblem(level.FileName, level.Scene, LevelList.Of(runtime).Names) is { } mismatch)
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: {mismatch}");
-                continue;
-            }
-            if (runtime.Scenes.Has(level.Scene))
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");
-                continue;
-            }
-            runtime.Scenes.Register(level.Scene, scene => Build(scene, level));
-            loaded.Add(level);
-        }
-        return loaded;
-    }
+    public static List<ClimbingLevelFile> Register(Runtime runtime, string? folder = null) =>
+        LevelFolder.Register(runtime, folder ?? WebFightLevels.DefaultFolder, ClimbingLevelFile.ClimbingKind, ClimbingLevelFile.Load,
+            l => (l.FileName, l.Scene), (scene, level) => Build(scene, level));
 
     public sealed class Built
     {

@@ -46,6 +46,42 @@ public static class LevelFolder
         return kind != null && Array.IndexOf(LevelKinds, kind) >= 0 ? kind : null;
     }
 
+    /// <summary>Reads every level file of one kind in the folder, in name order, and registers its scene. A file that is
+    /// refused, names a scene its list entry does not, or a scene already taken is logged with its place and left out.</summary>
+    public static List<T> Register<T>(Runtime runtime, string folder, string kind, Func<string, T> load,
+        Func<T, (string File, string Scene)> names, Action<Scene, T> build)
+    {
+        var loaded = new List<T>();
+        if (!Directory.Exists(folder)) return loaded;
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (LevelKindOf(path) != kind) continue;
+            T level;
+            try { level = load(path); }
+            catch (LevelFileException e)
+            {
+                runtime.Log.Error($"level file refused: {e.Message}");
+                continue;
+            }
+            var (file, scene) = names(level);
+            if (SceneProblem(file, scene, LevelList.Of(runtime).Names) is { } mismatch)
+            {
+                runtime.Log.Error($"level file refused: {file}: $.scene: {mismatch}");
+                continue;
+            }
+            if (runtime.Scenes.Has(scene))
+            {
+                runtime.Log.Error($"level file refused: {file}: $.scene: scene '{scene}' is already registered");
+                continue;
+            }
+            runtime.Scenes.Register(scene, sc => build(sc, level));
+            loaded.Add(level);
+        }
+        return loaded;
+    }
+
     /// <summary>Logs one line for each file of the folder that no reader takes; returns how many.</summary>
     public static int Check(string folder, Log log)
     {

@@ -140,28 +140,8 @@ public sealed class FlyingAutoplayer : Component
     /// <summary>The button to press on the reward screen that is up, if any can be pressed now.</summary>
     Button? PickRewardButton()
     {
-        bool videos = Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true;
-        if (_skin != null && _skin.GameObject.ActiveInHierarchy)
-        {
-            var t = _skin.Transform;
-            if (videos) { var v = Pressable(t, "Get skin") ?? Pressable(t, "Add progress"); if (v != null) return v; }
-            return Pressable(t, "No thanks");
-        }
-        if (_coins != null && _coins.GameObject.ActiveInHierarchy && !_coins.Claimed)
-        {
-            var t = _coins.Transform;
-            if (videos) { var v = Pressable(t, "Video"); if (v != null) return v; }
-            return Pressable(t, "No thanks");
-        }
         _chests ??= FindFirst<ChestsScreen>(true);
-        if (_chests != null && _chests.GameObject.ActiveInHierarchy) return ChestsAutoplay.Pick(_chests);
-        return null;
-    }
-
-    static Button? Pressable(Transform screen, string name)
-    {
-        var b = screen.Find(name)?.GameObject.GetComponent<Button>();
-        return b != null && b.GameObject.ActiveInHierarchy && b.Enabled && b.Interactable ? b : null;
+        return RewardScreensAutoplay.Pick(_skin, _coins, _chests, Runtime.Services.Get<GameSettings>()?.AutoplayVideos == true);
     }
 
     // The log line of each action, made once: the actions are a handful of fixed words.

@@ -49,20 +49,6 @@ public sealed class FlyingLevelFile
 
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 16 };
 
-    /// <summary>The kind a level file says it is, or null when it has none or cannot be read (such a file is reported
-    /// by the reader of the web-fighting levels, which reads everything that is not of another kind).</summary>
-    public static string? KindOf(string path)
-    {
-        try
-        {
-            Silkstrike.Engine.FileChecks.RequireRegular(path);
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), Options);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
-                ? k.GetString() : null;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return null; }
-    }
-
     public static FlyingLevelFile Load(string path)
     {
         string name = Path.GetFileName(path);

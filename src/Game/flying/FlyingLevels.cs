@@ -7,39 +7,10 @@ namespace Silkstrike.Game;
 public static class FlyingLevels
 {
     /// <summary>Reads every flying level file in the folder and registers its scene. A refused file is logged with its
-    /// file name and place and left out, so the level list falls back to a placeholder for it.</summary>
-    public static List<FlyingLevelFile> Register(Runtime runtime, string? folder = null)
-    {
-        folder ??= WebFightLevels.DefaultFolder;
-        var loaded = new List<FlyingLevelFile>();
-        if (!Directory.Exists(folder)) return loaded;
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            if (FlyingLevelFile.KindOf(path) != FlyingLevelFile.Kind) continue;
-            FlyingLevelFile level;
-            try { level = FlyingLevelFile.Load(path); }
-            catch (LevelFileException e)
-            {
-                runtime.Log.Error($"level file refused: {e.Message}");
-                continue;
-            }
-            if (LevelFolder.SceneProblem(level.FileName, level.Scene, LevelList.Of(runtime).Names) is { } mismatch)
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: {mismatch}");
-                continue;
-            }
-            if (runtime.Scenes.Has(level.Scene))
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");
-                continue;
-            }
-            runtime.Scenes.Register(level.Scene, scene => Build(scene, level));
-            loaded.Add(level);
-        }
-        return loaded;
-    }
+    /// file name and place and left out, and the level list skips it.</summary>
+    public static List<FlyingLevelFile> Register(Runtime runtime, string? folder = null) =>
+        LevelFolder.Register(runtime, folder ?? WebFightLevels.DefaultFolder, FlyingLevelFile.Kind, FlyingLevelFile.Load,
+            l => (l.FileName, l.Scene), (scene, level) => Build(scene, level));
 
     public sealed class Built
     {

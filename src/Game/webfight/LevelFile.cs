@@ -297,19 +297,6 @@ public sealed class LevelFile
         }
     }
 
-    /// <summary>The kind a level file names, or null when it names none or cannot be read (then the file's own reader
-    /// reports the problem).</summary>
-    public static string? KindOf(string path)
-    {
-        try
-        {
-            FileChecks.RequireRegular(path);
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return null; }
-    }
-
     internal static JsonDocumentOptions ReadOptions => Options;
 
     /// <summary>Typed reads that name the place of any problem.</summary>

@@ -9,43 +9,16 @@ public static class WebFightLevels
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
     /// <summary>Reads every web-fighting level file in the folder and registers its scene. A refused file is logged
-    /// with its file name and place and left out, so the level list falls back to a placeholder for it.</summary>
+    /// with its file name and place and left out, and the level list skips it.</summary>
     public static List<LevelFile> Register(Runtime runtime, string? folder = null)
     {
         folder ??= DefaultFolder;
-        var loaded = new List<LevelFile>();
         if (!Directory.Exists(folder))
         {
             runtime.Log.Error($"level folder '{folder}' is missing; no web-fighting levels");
-            return loaded;
+            return new List<LevelFile>();
         }
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            // Other kinds of level have readers of their own; anything that is no level is reported by LevelFolder.
-            if (LevelFolder.LevelKindOf(path) != LevelFile.WebFightKind) continue;
-            LevelFile level;
-            try { level = LevelFile.Load(path); }
-            catch (LevelFileException e)
-            {
-                runtime.Log.Error($"level file refused: {e.Message}");
-                continue;
-            }
-            if (LevelFolder.SceneProblem(level.FileName, level.Scene, LevelList.Of(runtime).Names) is { } mismatch)
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: {mismatch}");
-                continue;
-            }
-            if (runtime.Scenes.Has(level.Scene))
-            {
-                runtime.Log.Error($"level file refused: {level.FileName}: $.scene: scene '{level.Scene}' is already registered");
-                continue;
-            }
-            runtime.Scenes.Register(level.Scene, scene => Build(scene, level));
-            loaded.Add(level);
-        }
-        return loaded;
+        return LevelFolder.Register(runtime, folder, LevelFile.WebFightKind, LevelFile.Load, l => (l.FileName, l.Scene), (scene, level) => Build(scene, level));
     }
 
     public sealed class Built
