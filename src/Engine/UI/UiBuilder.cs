@@ -52,6 +52,16 @@ public static class UiBuilder
         return text;
     }
 
+    /// <summary>A bold label that shrinks to fit its box and lets taps through to what lies beneath.</summary>
+    public static Text CreateLabel(Transform parent, string name, string content, float fontSize, Vector2 position, Vector2 size, Color color)
+    {
+        var text = CreateText(parent, name, content, fontSize, position, size, color);
+        text.Bold = true;
+        text.AutoShrink = true;
+        text.RaycastTarget = false;
+        return text;
+    }
+
     /// <summary>A rounded button with a centred label child named "Label".</summary>
     public static Button CreateButton(Transform parent, string name, string label, Vector2 position, Vector2 size, Color background, Color labelColor, float fontSize = 56, float cornerRadius = 24)
     {

@@ -346,10 +346,10 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         burst.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = 15;
         var coin = UiBuilder.CreateImage(card.Transform, "Coin", new Vector2(0, 200), new Vector2(380, 380), Color.White, Sprites.Coin);
         coin.RaycastTarget = false;
-        Label(card.Transform, "Title", "SILKSTRIKE", 120, new Vector2(0, -180), new Vector2(820, 160), Color.White);
-        Label(card.Transform, "Line", "Swing higher. Web harder.", 56, new Vector2(0, -330), new Vector2(820, 100), Color.White);
-        Label(card.Transform, "Note", "A house ad", 40, new Vector2(0, -560), new Vector2(600, 70), Color.White.WithAlpha(0.7f));
-        _interCount = Label(c, "Countdown", "5", 64, new Vector2(430, 840), new Vector2(130, 130), Color.White);
+        UiBuilder.CreateLabel(card.Transform, "Title", "SILKSTRIKE", 120, new Vector2(0, -180), new Vector2(820, 160), Color.White);
+        UiBuilder.CreateLabel(card.Transform, "Line", "Swing higher. Web harder.", 56, new Vector2(0, -330), new Vector2(820, 100), Color.White);
+        UiBuilder.CreateLabel(card.Transform, "Note", "A house ad", 40, new Vector2(0, -560), new Vector2(600, 70), Color.White.WithAlpha(0.7f));
+        _interCount = UiBuilder.CreateLabel(c, "Countdown", "5", 64, new Vector2(430, 840), new Vector2(130, 130), Color.White);
         _interClose = CloseButton(c, new Vector2(430, 840));
         return go;
     }
@@ -363,8 +363,8 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         card.GameObject.AddComponent<Button>().OnClick += Click;
         var play = UiBuilder.CreateImage(card.Transform, "Play", new Vector2(0, 80), new Vector2(360, 360), Color.White, Sprites.Play);
         play.RaycastTarget = false;
-        Label(card.Transform, "Title", "REWARDED VIDEO", 80, new Vector2(0, -260), new Vector2(900, 120), Gold);
-        Label(c, "Hint", "Watch to the end for your reward", 48, new Vector2(0, -560), new Vector2(980, 90), Color.White);
+        UiBuilder.CreateLabel(card.Transform, "Title", "REWARDED VIDEO", 80, new Vector2(0, -260), new Vector2(900, 120), Gold);
+        UiBuilder.CreateLabel(c, "Hint", "Watch to the end for your reward", 48, new Vector2(0, -560), new Vector2(980, 90), Color.White);
         var track = UiBuilder.CreateImage(c, "Track", new Vector2(0, -680), new Vector2(900, 36), Color.White.WithAlpha(0.2f), null, 18);
         track.RaycastTarget = false;
         _rvBar = UiBuilder.CreateImage(track.Transform, "Progress", Vector2.Zero, new Vector2(900, 36), Gold, null, 18);
@@ -372,7 +372,7 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         _rvBar.FillMethod = FillMethod.Horizontal;
         _rvBar.FillOrigin = FillOrigin.Left;
         _rvBar.RaycastTarget = false;
-        _rvCount = Label(c, "Countdown", "8", 56, new Vector2(0, -780), new Vector2(700, 90), Color.White);
+        _rvCount = UiBuilder.CreateLabel(c, "Countdown", "8", 56, new Vector2(0, -780), new Vector2(700, 90), Color.White);
         _rvClose = CloseButton(c, new Vector2(430, 840));
         return go;
     }
@@ -387,8 +387,8 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         };
         var coin = UiBuilder.CreateImage(strip.Transform, "Coin", new Vector2(-430, 0), new Vector2(110, 110), Color.White, Sprites.Coin);
         coin.RaycastTarget = false;
-        Label(strip.Transform, "Line", "Silkstrike — more levels every day", 44, new Vector2(60, 0), new Vector2(860, 110), Color.White);
-        Label(strip.Transform, "Tag", "AD", 28, new Vector2(505, 55), new Vector2(60, 40), Gold);
+        UiBuilder.CreateLabel(strip.Transform, "Line", "Silkstrike — more levels every day", 44, new Vector2(60, 0), new Vector2(860, 110), Color.White);
+        UiBuilder.CreateLabel(strip.Transform, "Tag", "AD", 28, new Vector2(505, 55), new Vector2(60, 40), Gold);
         // The strip is drawn by its own layer; the object with the image is the one switched on and off.
         go.SetActive(false);
         return go;
@@ -414,14 +414,5 @@ public sealed class LocalAdNetwork : Component, IAdsSdk
         x.RaycastTarget = false;
         b.OnClick += Close;
         return b;
-    }
-
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
-        return t;
     }
 }

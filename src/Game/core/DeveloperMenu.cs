@@ -51,7 +51,7 @@ public static class DeveloperMenu
 
         var fpsPill = UiBuilder.CreateImage(c, "FPS", new Vector2(-400, 740), new Vector2(240, 70), new Color(0, 0, 0, 0.55f), null, 35);
         fpsPill.RaycastTarget = false;
-        var fpsText = Label(fpsPill.Transform, "Label", "FPS: 0", 40, Vector2.Zero, new Vector2(220, 60), Color.White);
+        var fpsText = UiBuilder.CreateLabel(fpsPill.Transform, "Label", "FPS: 0", 40, Vector2.Zero, new Vector2(220, 60), Color.White);
         var fps = fpsPill.GameObject.AddComponent<GetFps>();
         fps.fpsText = fpsText;
         fpsPill.GameObject.SetActive(false);
@@ -65,11 +65,11 @@ public static class DeveloperMenu
         screen._debugMenu = menu.GameObject;
         var p = UiBuilder.CreateImage(menu.Transform, "Panel", new Vector2(0, 60), new Vector2(1000, 1660), Panel, null, 36).Transform;
 
-        Label(p, "Title", "DEVELOPER MENU", 64, new Vector2(0, 770), new Vector2(900, 90), Gold);
-        Label(p, "Scene", "SCENE  " + scene.Name, 34, new Vector2(0, 700), new Vector2(900, 50), Muted);
+        UiBuilder.CreateLabel(p, "Title", "DEVELOPER MENU", 64, new Vector2(0, 770), new Vector2(900, 90), Gold);
+        UiBuilder.CreateLabel(p, "Scene", "SCENE  " + scene.Name, 34, new Vector2(0, 700), new Vector2(900, 50), Muted);
 
         // Level jump.
-        Label(p, "Level label", "LEVEL", 44, new Vector2(-370, 610), new Vector2(200, 90), Color.White);
+        UiBuilder.CreateLabel(p, "Level label", "LEVEL", 44, new Vector2(-370, 610), new Vector2(200, 90), Color.White);
         var input = UiBuilder.CreateInputField(p, "Level input", "index", new Vector2(-60, 610), new Vector2(360, 100), Field, Color.White, 48);
         input.ContentType = InputContentType.Integer;
         input.CharacterLimit = 6;
@@ -77,10 +77,10 @@ public static class DeveloperMenu
         var go = UiBuilder.CreateButton(p, "Go", "GO", new Vector2(300, 610), new Vector2(260, 100), Accent, Color.White, 48);
         go.OnClick += screen.LoadLevel;
         int levels = LevelList.Of(scene.Runtime).Names.Length;
-        Label(p, "Level hint", $"0 TO {levels - 1}: A PLACE IN THE LEVEL LIST", 30, new Vector2(0, 535), new Vector2(900, 44), Muted);
+        UiBuilder.CreateLabel(p, "Level hint", $"0 TO {levels - 1}: A PLACE IN THE LEVEL LIST", 30, new Vector2(0, 535), new Vector2(900, 44), Muted);
 
         // Forced looks, one button per look in the order of their numbers.
-        Label(p, "Looks label", "FORCE A LOOK", 40, new Vector2(0, 465), new Vector2(900, 60), Color.White);
+        UiBuilder.CreateLabel(p, "Looks label", "FORCE A LOOK", 40, new Vector2(0, 465), new Vector2(900, 60), Color.White);
         var looks = new Button[SaveData.SkinCount];
         for (int i = 0; i < looks.Length; i++)
         {
@@ -106,7 +106,7 @@ public static class DeveloperMenu
         mediation.OnClick += mediation.GetComponent<MediationDebugger>()!.Tap;
 
         // The last events, newest on top.
-        Label(p, "Events label", "LAST EVENTS", 40, new Vector2(0, -240), new Vector2(900, 60), Color.White);
+        UiBuilder.CreateLabel(p, "Events label", "LAST EVENTS", 40, new Vector2(0, -240), new Vector2(900, 60), Color.White);
         var box = UiBuilder.CreateImage(p, "Events", new Vector2(0, -475), new Vector2(920, 400), Field, null, 18);
         box.RaycastTarget = false;
         var list = UiBuilder.CreateText(box.Transform, "List", EventFeedView.EmptyText, 28, Vector2.Zero, new Vector2(880, 380), Color.White, TextAlign.UpperLeft);
@@ -153,15 +153,6 @@ public static class DeveloperMenu
         t.onLabel = onLabel;
         t.Changed += changed;
         b.OnClick += t.Flip;
-        return t;
-    }
-
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
         return t;
     }
 }

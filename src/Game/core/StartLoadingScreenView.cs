@@ -34,16 +34,16 @@ public static class StartLoadingScreenView
         web.PreserveAspect = true;
         web.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = -25;
 
-        var title = Label(c, "Title", "SILKSTRIKE", 150, new Vector2(0, 650), new Vector2(1000, 200), Color.White);
+        var title = UiBuilder.CreateLabel(c, "Title", "SILKSTRIKE", 150, new Vector2(0, 650), new Vector2(1000, 200), Color.White);
         title.OutlineColor = Ink;
         title.OutlineWidth = 8;
         title.ShadowColor = new Color(0.9f, 0.1f, 0.2f, 0.9f);
         title.ShadowOffset = new Vector2(0, -12);
-        var tagline = Label(c, "Tagline", "WEB THEM ALL", 52, new Vector2(0, 520), new Vector2(800, 80), new Color(1f, 0.88f, 0.7f));
+        var tagline = UiBuilder.CreateLabel(c, "Tagline", "WEB THEM ALL", 52, new Vector2(0, 520), new Vector2(800, 80), new Color(1f, 0.88f, 0.7f));
         tagline.OutlineColor = Ink;
         tagline.OutlineWidth = 4;
 
-        var status = Label(c, "Status", StartLoadingScreen.ConnectingText, 60, new Vector2(0, -250), new Vector2(900, 90), Color.White);
+        var status = UiBuilder.CreateLabel(c, "Status", StartLoadingScreen.ConnectingText, 60, new Vector2(0, -250), new Vector2(900, 90), Color.White);
         var track = UiBuilder.CreateImage(c, "Bar", new Vector2(0, -360), new Vector2(780, 50), Color.White.WithAlpha(0.14f), null, 25);
         track.RaycastTarget = false;
         var fill = UiBuilder.CreateImage(track.Transform, "Fill", Vector2.Zero, new Vector2(780, 50), Gold, null, 25);
@@ -52,8 +52,8 @@ public static class StartLoadingScreenView
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
-        var percent = Label(c, "Percent", "0%", 46, new Vector2(0, -450), new Vector2(300, 70), Gold);
-        var tip = Label(c, "Tip", "TIP: ONE WEB CAN TIE TWO ENEMIES TOGETHER", 38, new Vector2(0, -610), new Vector2(960, 70), Color.White.WithAlpha(0.7f));
+        var percent = UiBuilder.CreateLabel(c, "Percent", "0%", 46, new Vector2(0, -450), new Vector2(300, 70), Gold);
+        var tip = UiBuilder.CreateLabel(c, "Tip", "TIP: ONE WEB CAN TIE TWO ENEMIES TOGETHER", 38, new Vector2(0, -610), new Vector2(960, 70), Color.White.WithAlpha(0.7f));
         tip.Bold = false;
 
         var screen = go.AddComponent<StartLoadingScreen>();
@@ -62,14 +62,5 @@ public static class StartLoadingScreenView
         screen._status = status;
         screen._percent = percent;
         return screen;
-    }
-
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
-        return t;
     }
 }

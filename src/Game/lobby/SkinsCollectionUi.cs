@@ -43,7 +43,7 @@ public static class SkinsCollectionUi
         dim.Rect.StretchToParent();
         go.AddComponent<HidesWorld>();
 
-        var title = Label(canvas, "Title", "SKINS", 110, new Vector2(0, 820), new Vector2(500, 140), Gold);
+        var title = UiBuilder.CreateLabel(canvas, "Title", "SKINS", 110, new Vector2(0, 820), new Vector2(500, 140), Gold);
         title.OutlineColor = Ink;
         title.OutlineWidth = 8;
         title.ShadowColor = new Color(0, 0, 0, 0.45f);
@@ -102,7 +102,7 @@ public static class SkinsCollectionUi
         var portrait = UiBuilder.CreateImage(face.Transform, "Portrait", new Vector2(0, 12), new Vector2(120, 120), Color.White, Portraits.Get(SpiderSkinType.Scarlet));
         portrait.RaycastTarget = false;
         portrait.PreserveAspect = true;
-        var label = Label(face.Transform, "Label", "SKINS", 38, new Vector2(0, -62), new Vector2(156, 48), Color.White);
+        var label = UiBuilder.CreateLabel(face.Transform, "Label", "SKINS", 38, new Vector2(0, -62), new Vector2(156, 48), Color.White);
         label.OutlineColor = Ink;
         label.OutlineWidth = 5;
         var dot = UiBuilder.CreateImage(face.Transform, "Indicator", new Vector2(68, 68), new Vector2(48, 48), new Color(1f, 0.2f, 0.3f), null, 24);
@@ -165,14 +165,14 @@ public static class SkinsCollectionUi
 
         var captionImg = UiBuilder.CreateImage(t, "Play to unlock", new Vector2(0, -128), new Vector2(390, 92), Pill, null, 46);
         captionImg.RaycastTarget = false;
-        var caption = Label(captionImg.Transform, "Label", "PLAY TO UNLOCK", 40, Vector2.Zero, new Vector2(360, 72), Color.White);
+        var caption = UiBuilder.CreateLabel(captionImg.Transform, "Label", "PLAY TO UNLOCK", 40, Vector2.Zero, new Vector2(360, 72), Color.White);
         caption.OutlineWidth = 0;
 
         // The coin price.
         var buyImg = UiBuilder.CreateImage(t, "Buy", new Vector2(0, -128), new Vector2(390, 100), Green, Sprites.Button);
         var buyButton = buyImg.GameObject.AddComponent<Button>();
         buyButton.TargetGraphic = buyImg;
-        var cost = Label(buyImg.Transform, "Label", "0", 50, new Vector2(0, 4), new Vector2(330, 76), Color.White);
+        var cost = UiBuilder.CreateLabel(buyImg.Transform, "Label", "0", 50, new Vector2(0, 4), new Vector2(330, 76), Color.White);
         cost.Sprites.Add(Sprites.Small(IconKind.Coin));
         cost.OutlineColor = Ink.WithAlpha(0.7f);
         cost.OutlineWidth = 4;
@@ -189,7 +189,7 @@ public static class SkinsCollectionUi
         videoButton.TargetGraphic = videoImg;
         var play = UiBuilder.CreateImage(videoImg.Transform, "Icon", new Vector2(-120, 4), new Vector2(64, 64), Color.White, Sprites.Play);
         play.RaycastTarget = false;
-        var progress = Label(videoImg.Transform, "Label", "0/0", 50, new Vector2(36, 4), new Vector2(220, 76), Color.White);
+        var progress = UiBuilder.CreateLabel(videoImg.Transform, "Label", "0/0", 50, new Vector2(36, 4), new Vector2(220, 76), Color.White);
         progress.OutlineColor = Ink.WithAlpha(0.7f);
         progress.OutlineWidth = 4;
         var video = videoImg.GameObject.AddComponent<RewardedButton>();
@@ -199,7 +199,7 @@ public static class SkinsCollectionUi
         video.disableButtonSprite = Sprites.Button;
         video.placement = "collection_skin";
 
-        var name = Label(t, "Name", "", 36, new Vector2(0, -196), new Vector2(400, 46), new Color(0.9f, 0.88f, 1f));
+        var name = UiBuilder.CreateLabel(t, "Name", "", 36, new Vector2(0, -196), new Vector2(400, 46), new Color(0.9f, 0.88f, 1f));
         name.OutlineWidth = 0;
 
         // The selected skin's frame and tick, on top of everything.
@@ -234,15 +234,6 @@ public static class SkinsCollectionUi
         captionImg.GameObject.SetActive(false);
         cover.GameObject.SetActive(false);
     });
-
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
-        return t;
-    }
 
     static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
 }

@@ -154,7 +154,7 @@ public sealed class PauseMenu : Component
         _soundIcon = SoundButton.Transform.Find("Icon")!.GameObject.GetComponent<Image>();
         SoundButton.OnClick += ToggleSound;
 
-        _volumeLabel = OutcomeScreens.Label(panel, "Volume label", "VOLUME", 52, new Vector2(0, -40), new Vector2(640, 80), Color.White);
+        _volumeLabel = UiBuilder.CreateLabel(panel, "Volume label", "VOLUME", 52, new Vector2(0, -40), new Vector2(640, 80), Color.White);
         _volume = UiBuilder.CreateSlider(panel, "Volume", new Vector2(0, -120), new Vector2(640, 64), Track, Gold, 10);
         _volume.OnValueChanged += OnVolume;
 

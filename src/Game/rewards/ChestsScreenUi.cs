@@ -40,10 +40,10 @@ public static class ChestsScreenUi
         var counter = Panel(canvas, "Counter", new Vector2(300, 860), new Vector2(360, 120), PanelTint);
         var target = UiBuilder.CreateImage(canvas, "Counter coin", new Vector2(170, 860), new Vector2(100, 100), Color.White, Sprites.Coin);
         target.RaycastTarget = false;
-        var money = Label(counter, "Money", "0", 64, new Vector2(40, 0), new Vector2(220, 100), Color.White);
+        var money = UiBuilder.CreateLabel(counter, "Money", "0", 64, new Vector2(40, 0), new Vector2(220, 100), Color.White);
         money.GameObject.AddComponent<MoneyCount>();
 
-        var title = Label(canvas, "Title", "OPEN CHESTS", 104, new Vector2(0, 730), new Vector2(1000, 140), Gold);
+        var title = UiBuilder.CreateLabel(canvas, "Title", "OPEN CHESTS", 104, new Vector2(0, 730), new Vector2(1000, 140), Gold);
         title.OutlineColor = Ink;
         title.OutlineWidth = 8;
         title.ShadowColor = new Color(0, 0, 0, 0.45f);
@@ -59,7 +59,7 @@ public static class ChestsScreenUi
         skinImage.PreserveAspect = true;
         var bestPill = UiBuilder.CreateImage(canvas, "Best reward", new Vector2(0, 330), new Vector2(420, 76), new Color(0.92f, 0.25f, 0.45f), null, 38);
         bestPill.RaycastTarget = false;
-        var best = Label(bestPill.Transform, "Label", "BEST REWARD", 50, Vector2.Zero, new Vector2(380, 66), Color.White);
+        var best = UiBuilder.CreateLabel(bestPill.Transform, "Label", "BEST REWARD", 50, Vector2.Zero, new Vector2(380, 66), Color.White);
         best.OutlineColor = Ink;
         best.OutlineWidth = 5;
 
@@ -203,15 +203,6 @@ public static class ChestsScreenUi
         var img = UiBuilder.CreateImage(parent, name, position, size, tint, Sprites.Panel);
         img.RaycastTarget = false;
         return img.Transform;
-    }
-
-    static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
-        return t;
     }
 
     static (RewardedButton, Button) RewardedFace(Transform parent, string name, string label, Vector2 position, Vector2 size, Color face, string placement)

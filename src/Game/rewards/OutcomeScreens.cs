@@ -110,7 +110,7 @@ public static class OutcomeScreens
     {
         var go = Screen(scene, "Lose screen", out var canvas);
         Title(canvas, "YOU LOST", 150, new Vector2(0, 600), Rose);
-        Label(canvas, "Subtitle", "The thugs got the better of you", 54, new Vector2(0, 470), new Vector2(980, 90), new Color(1f, 0.9f, 0.92f));
+        UiBuilder.CreateLabel(canvas, "Subtitle", "The thugs got the better of you", 54, new Vector2(0, 470), new Vector2(980, 90), new Color(1f, 0.9f, 0.92f));
 
         var panel = Panel(canvas, "Panel", new Vector2(0, 20), new Vector2(820, 620));
         var ring = UiBuilder.CreateImage(panel, "Glow", new Vector2(0, 80), new Vector2(420, 420), Rose.WithAlpha(0.35f), Sprites.Glow);
@@ -118,7 +118,7 @@ public static class OutcomeScreens
         var icon = UiBuilder.CreateImage(panel, "Icon", new Vector2(0, 80), new Vector2(280, 280), Color.White, ScreenIcons.RetrySprite);
         icon.RaycastTarget = false;
         icon.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = -25;
-        Label(panel, "Hint", "Get up and finish the fight", 50, new Vector2(0, -170), new Vector2(720, 140), Color.White);
+        UiBuilder.CreateLabel(panel, "Hint", "Get up and finish the fight", 50, new Vector2(0, -170), new Vector2(720, 140), Color.White);
 
         // The retry goes on where the level was lost, for a video; with none ready it stays greyed, and no-thanks
         // starts the level again.
@@ -158,7 +158,7 @@ public static class OutcomeScreens
         burst.RaycastTarget = false;
         burst.GameObject.AddComponent<ScreenSpin>().degreesPerSecond = 12;
 
-        var level = Label(canvas, "Level", LevelNumber.Format(SaveData.Of(scene.Runtime).globalLevelNumber), 90, new Vector2(0, 700), new Vector2(900, 120), Color.White);
+        var level = UiBuilder.CreateLabel(canvas, "Level", LevelNumber.Format(SaveData.Of(scene.Runtime).globalLevelNumber), 90, new Vector2(0, 700), new Vector2(900, 120), Color.White);
         level.OutlineColor = Ink;
         level.OutlineWidth = 6;
         Title(canvas, "COMPLETE!", 140, new Vector2(0, 570), Gold);
@@ -167,13 +167,13 @@ public static class OutcomeScreens
         var counter = Panel(canvas, "Counter", new Vector2(300, 860), new Vector2(360, 120));
         var target = UiBuilder.CreateImage(canvas, "Counter coin", new Vector2(170, 860), new Vector2(100, 100), Color.White, Sprites.Coin);
         target.RaycastTarget = false;
-        var money = Label(counter, "Money", "0", 64, new Vector2(40, 0), new Vector2(220, 100), Color.White);
+        var money = UiBuilder.CreateLabel(counter, "Money", "0", 64, new Vector2(40, 0), new Vector2(220, 100), Color.White);
         money.GameObject.AddComponent<MoneyCount>();
 
         var panel = Panel(canvas, "Panel", new Vector2(0, 170), new Vector2(860, 560));
         var bigCoin = UiBuilder.CreateImage(panel, "Coin", new Vector2(-120, 150), new Vector2(150, 150), Color.White, Sprites.Coin);
         bigCoin.RaycastTarget = false;
-        var amount = Label(panel, "Amount", "100", 110, new Vector2(90, 150), new Vector2(300, 150), Gold);
+        var amount = UiBuilder.CreateLabel(panel, "Amount", "100", 110, new Vector2(90, 150), new Vector2(300, 150), Gold);
         amount.OutlineColor = Ink;
         amount.OutlineWidth = 6;
 
@@ -185,7 +185,7 @@ public static class OutcomeScreens
             var z = Zones[i];
             var zone = UiBuilder.CreateImage(scale.Transform, "Zone " + z.coins, new Vector2((z.from + z.to) * 0.5f, 0), new Vector2(z.to - z.from - 4, 100), z.color, null, 12);
             zone.RaycastTarget = false;
-            var t = Label(zone.Transform, "Label", "x" + (z.coins / 100), 40, Vector2.Zero, new Vector2(z.to - z.from - 8, 60), Ink);
+            var t = UiBuilder.CreateLabel(zone.Transform, "Label", "x" + (z.coins / 100), 40, Vector2.Zero, new Vector2(z.to - z.from - 8, 60), Ink);
             t.OutlineWidth = 0;
         }
         var needleImg = UiBuilder.CreateImage(scale.Transform, "Needle", new Vector2(0, 20), new Vector2(10, 140), Color.White, null, 5);
@@ -246,7 +246,7 @@ public static class OutcomeScreens
         cover.FillMethod = FillMethod.Vertical;
         cover.FillOrigin = FillOrigin.Top;
         cover.FillAmount = 1;
-        var percent = Label(panel, "Progress", "0%", 110, new Vector2(0, -290), new Vector2(500, 140), Color.White);
+        var percent = UiBuilder.CreateLabel(panel, "Progress", "0%", 110, new Vector2(0, -290), new Vector2(500, 140), Color.White);
         percent.OutlineColor = Ink;
         percent.OutlineWidth = 6;
 
@@ -303,20 +303,11 @@ public static class OutcomeScreens
 
     internal static Text Title(Transform parent, string content, float size, Vector2 position, Color color)
     {
-        var t = Label(parent, "Title", content, size, position, new Vector2(1020, size * 1.35f), color);
+        var t = UiBuilder.CreateLabel(parent, "Title", content, size, position, new Vector2(1020, size * 1.35f), color);
         t.OutlineColor = Ink;
         t.OutlineWidth = 9;
         t.ShadowColor = new Color(0, 0, 0, 0.45f);
         t.ShadowOffset = new Vector2(0, -10);
-        return t;
-    }
-
-    internal static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var t = UiBuilder.CreateText(parent, name, content, size, position, box, color);
-        t.Bold = true;
-        t.AutoShrink = true;
-        t.RaycastTarget = false;
         return t;
     }
 
