@@ -45,6 +45,8 @@ public sealed class DesktopHost
     readonly bool[] _polledKeys = new bool[s_keys.Length];
     int _droppedReported;
     SceneRenderer? _renderer;
+    readonly UiRect[] _coverRects = new UiRect[16];
+    readonly PixelBox[] _coverBoxes = new PixelBox[16];
     RenderStatsLog? _stats;
     volatile bool _signalled;
     bool _paused;
@@ -176,10 +178,17 @@ public sealed class DesktopHost
         ScreenMapping.Viewport(width, height, out int vx, out int vy, out int vw, out int vh);
         bool boxed = vw != width || vh != height;
         if (boxed) ClearBackground(RColor.Black);
-        _renderer!.DrawWorld(_rt, boxed ? new ViewRect(vx, vy, vw, vh, width, height) : null);
-        stats?.EndPhase(2);
         CanvasPlacement(vw, vh, out float scale, out var offset);
-        UiPainter.Draw(_rt, scale, offset + new Vector2(vx, vy));
+        offset += new Vector2(vx, vy);
+        // What opaque UI will paint over is left unshaded in the 3D pass.
+        int covered = OpaqueCover.Collect(_rt.UI, _coverRects);
+        int boxes = 0;
+        var view = new PixelBox(vx, vy, vw, vh);
+        for (int i = 0; i < covered; i++)
+            if (PixelBox.Inside(_coverRects[i], CanvasHeight, scale, offset, view, out var box)) _coverBoxes[boxes++] = box;
+        _renderer!.DrawWorld(_rt, boxed ? new ViewRect(vx, vy, vw, vh, width, height) : null, _coverBoxes.AsSpan(0, boxes), height);
+        stats?.EndPhase(2);
+        UiPainter.Draw(_rt, scale, offset);
         stats?.EndPhase(3);
     }
 

@@ -11,6 +11,9 @@ static unsafe class GlNative
 
     static readonly nint s_lib = Load();
     public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)Export("glFinish");
+    public const uint DepthBufferBit = 0x100;
+    public static readonly delegate* unmanaged<double, void> ClearDepth = (delegate* unmanaged<double, void>)Export("glClearDepth");
+    public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
     public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
 
     static nint Load()

@@ -32,6 +32,8 @@ public struct RenderStats
     public int LateShadows;
     /// <summary>Groups of unmoving renderers drawn as one merged mesh each.</summary>
     public int MergedGroups;
+    /// <summary>Pixels of the picture left unshaded under opaque UI.</summary>
+    public int CoveredPixels;
 }
 
 /// <summary>Running totals of <see cref="RenderStats"/> and of where the frame time went, printed every few seconds
@@ -111,7 +113,7 @@ sealed unsafe class RenderStatsLog
         _sum.Batches += s.Batches; _sum.Batched += s.Batched; _sum.ShadowCasters += s.ShadowCasters;
         _sum.ShadowDrawCalls += s.ShadowDrawCalls; _sum.ShadowCulled += s.ShadowCulled; _sum.Simplified += s.Simplified; _sum.MergedGroups += s.MergedGroups;
         _sum.LineSegments += s.LineSegments; _sum.Particles += s.Particles;
-        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads; _sum.ShadowTexels += s.ShadowTexels; _sum.LateShadows += s.LateShadows;
+        _sum.Triangles += s.Triangles; _sum.ShadowTriangles += s.ShadowTriangles; _sum.Uploads += s.Uploads; _sum.ShadowTexels += s.ShadowTexels; _sum.LateShadows += s.LateShadows; _sum.CoveredPixels += s.CoveredPixels;
         if (++_frames >= Every) Flush();
     }
 
@@ -129,7 +131,7 @@ sealed unsafe class RenderStatsLog
         times.Append(ci, $" process_cpu={(cpu - _processCpu).TotalMilliseconds / n:0.00}ms");
         _processCpu = cpu;
         _log.Info(string.Create(ci,
-            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k late_shadows={_sum.LateShadows / n:0.00} merged_groups={_sum.MergedGroups / n:0}{times}"));
+            $"render stats ({_frames} frames, per frame): renderers={_sum.Renderers / n:0} culled={_sum.Culled / n:0} draws={_sum.DrawCalls / n:0} batches={_sum.Batches / n:0} batched={_sum.Batched / n:0} shadow_casters={_sum.ShadowCasters / n:0} shadow_draws={_sum.ShadowDrawCalls / n:0} shadow_culled={_sum.ShadowCulled / n:0} simplified={_sum.Simplified / n:0} segments={_sum.LineSegments / n:0} particles={_sum.Particles / n:0} tris={_sum.Triangles / n:0} shadow_tris={_sum.ShadowTriangles / n:0} uploads={_sum.Uploads / n:0.0} shadow_texels={_sum.ShadowTexels / n / 1000:0}k late_shadows={_sum.LateShadows / n:0.00} merged_groups={_sum.MergedGroups / n:0} covered={_sum.CoveredPixels / n / 1000:0}k{times}"));
         _sum = default;
         Array.Clear(_phaseMs);
         _cpuMs = 0;

@@ -83,6 +83,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] _daxis = new Vector3[Shaders.MaxLocalLights];
     readonly Vector4[] _dparams = new Vector4[Shaders.MaxLocalLights];
     int _allLights, _spotLights;
+    PixelBox[] _coveredBoxes = new PixelBox[16];
+    int _covered, _targetHeight;
+    ViewRect? _part;
     int _frame;
 
     struct ShadowTarget
@@ -533,8 +536,16 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Second pass, into the current target (or a part of it): clear, then everything 3D.</summary>
-    public void DrawWorld(Runtime rt, ViewRect? part = null)
+    /// <param name="covered">Parts of the target (pixels from its top-left) that opaque UI paints over afterwards;
+    /// the 3D pass leaves them unshaded.</param>
+    /// <param name="targetHeight">Height of the current target in pixels (for the covered parts).</param>
+    public void DrawWorld(Runtime rt, ViewRect? part = null, ReadOnlySpan<PixelBox> covered = default, int targetHeight = 0)
     {
+        _covered = covered.Length;
+        if (_coveredBoxes.Length < covered.Length) _coveredBoxes = new PixelBox[covered.Length];
+        covered.CopyTo(_coveredBoxes);
+        _targetHeight = targetHeight;
+        _part = part;
         var reg = rt.Rendering;
         if (!_prepared) Prepare(reg, rt.Scenes.Active);
         _prepared = false;
@@ -561,6 +572,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var cam = reg.MainCamera;
         if (cam == null) { ClearBackground(Rl(settings.SkyColor)); return; }
         ClearBackground(Rl(cam.ClearColor ?? settings.SkyColor));
+        CoverDepth();
 
         _cam3 = ToRaylib(cam);
         _camPos = cam.Transform.Position;
@@ -664,6 +676,27 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetClipPlanes(0.01, 1000);
         Stats.Uploads = _gpu.Uploads;
+    }
+
+    /// <summary>The nearest depth where opaque UI will be painted: every fragment there then fails the depth test before
+    /// it is shaded. The colour is left alone; the UI paints every pixel of it.</summary>
+    void CoverDepth()
+    {
+        Stats.CoveredPixels = 0;
+        if (_covered == 0 || _targetHeight <= 0 || GlNative.ClearDepth == null || GlNative.Clear == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        GlNative.ClearDepth(0);
+        for (int i = 0; i < _covered; i++)
+        {
+            var b = _coveredBoxes[i];
+            Rlgl.Scissor(b.X, _targetHeight - b.Y - b.Height, b.Width, b.Height);
+            GlNative.Clear(GlNative.DepthBufferBit);
+            Stats.CoveredPixels += b.Width * b.Height;
+        }
+        GlNative.ClearDepth(1);
+        if (_part is { } v) Rlgl.Scissor(v.X, v.TargetHeight - v.Y - v.Height, v.Width, v.Height);
+        else Rlgl.DisableScissorTest();
     }
 
     /// <summary>This frame's point and spot lights, up to the shader's limit.</summary>
@@ -951,6 +984,22 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             EndBlendMode();
         }
+    }
+}
+
+/// <summary>A block of whole pixels, from the target's top-left.</summary>
+readonly record struct PixelBox(int X, int Y, int Width, int Height)
+{
+    /// <summary>The whole pixels of a view that lie inside a canvas rectangle (canvas units, y up) placed with a scale
+    /// and a top-left offset; false when none do.</summary>
+    public static bool Inside(in UiRect r, float canvasHeight, float scale, Vector2 offset, in PixelBox view, out PixelBox box)
+    {
+        int x0 = Math.Max(view.X, (int)MathF.Ceiling(r.XMin * scale + offset.X));
+        int x1 = Math.Min(view.X + view.Width, (int)MathF.Floor(r.XMax * scale + offset.X));
+        int y0 = Math.Max(view.Y, (int)MathF.Ceiling((canvasHeight - r.YMax) * scale + offset.Y));
+        int y1 = Math.Min(view.Y + view.Height, (int)MathF.Floor((canvasHeight - r.YMin) * scale + offset.Y));
+        box = new PixelBox(x0, y0, x1 - x0, y1 - y0);
+        return x1 > x0 && y1 > y0;
     }
 }
 

@@ -29,5 +29,48 @@ public sealed class Sprite
     public float Height => Source.Height;
     public float Aspect => Source.Width / Source.Height;
 
+    int _opaqueVersion = -1;
+    bool _opaque;
+
+    /// <summary>Whether every pixel the sprite stretches over its middle is fully opaque: the middle patch of a
+    /// nine-slice with the ring of pixels around it (a filtered read near the patch's edge reaches into that ring),
+    /// or the whole picture when it is not sliced. Worked out again only when the image changes.</summary>
+    public bool MiddleOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Image.Version)
+            {
+                _opaque = AllOpaque(MiddlePixels());
+                _opaqueVersion = Image.Version;
+            }
+            return _opaque;
+        }
+    }
+
+    /// <summary>The image pixels the middle reads (x0, y0 inclusive; x1, y1 exclusive; rows top-down).</summary>
+    (int x0, int y0, int x1, int y1) MiddlePixels()
+    {
+        float left = Source.X, right = Source.XMax, top = Source.Y, bottom = Source.YMax;
+        if (IsSliced)
+        {
+            left += Border.X; right -= Border.Z; top += Border.W; bottom -= Border.Y;
+            left -= 1; right += 1; top -= 1; bottom += 1;
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(left)), x1 = Math.Min(Image.Width, (int)MathF.Ceiling(right));
+        int y0 = Math.Max(0, (int)MathF.Floor(top)), y1 = Math.Min(Image.Height, (int)MathF.Ceiling(bottom));
+        return (x0, y0, x1, y1);
+    }
+
+    bool AllOpaque((int x0, int y0, int x1, int y1) r)
+    {
+        if (r.x1 <= r.x0 || r.y1 <= r.y0) return false;
+        var px = Image.Pixels;
+        for (int y = r.y0; y < r.y1; y++)
+            for (int x = r.x0; x < r.x1; x++)
+                if (px[(y * Image.Width + x) * 4 + 3] != 255) return false;
+        return true;
+    }
+
     public override string ToString() => $"Sprite({Name})";
 }

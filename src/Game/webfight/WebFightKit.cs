@@ -535,7 +535,8 @@ public static class WebFightKit
 
         ui.StartScreenObject = UiBuilder.CreateStretched(t, "StartScreen").GameObject;
         var shade = ui.StartScreenObject.AddComponent<Image>();
-        shade.Color = new Color(0, 0, 0, 0.01f);
+        // Only there to catch the tap: hit tests ignore alpha, and an invisible full-screen layer is not drawn.
+        shade.Color = Color.Clear;
         var hint = UiBuilder.CreateText(ui.StartScreenObject.Transform, "Prompt", "TAP TO START", 84, new Vector2(0, -450), new Vector2(900, 140), Color.White);
         hint.Bold = true; hint.RaycastTarget = false; hint.OutlineColor = new Color(0, 0, 0, 0.7f); hint.OutlineWidth = 4;
         ui.StartScreen = ui.StartScreenObject.AddComponent<StartScreen>();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Silkstrike.Engine.Desktop;
 using Xunit.Abstractions;
 
 namespace Silkstrike.Engine.Tests.Rendering;
@@ -92,6 +93,62 @@ public class RenderSmokeTests(ITestOutputHelper output)
             output.WriteLine($"shadowed pixels: {darker}, brighter: {brighter}");
             Assert.True(darker > w * h / 100, $"shadows darken only {darker} pixels");
             Assert.True(brighter < darker / 20, $"{brighter} pixels got brighter with shadows on");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    // Taller than the canvas: the picture sits between bars.
+    [InlineData(360, 760)]
+    public void An_opaque_panel_hides_only_the_picture_under_it(int width, int height)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null) { output.WriteLine("skipped: xvfb-run is not installed"); return; }
+        var dir = Path.Combine(Path.GetTempPath(), "silkstrike-render-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string bare = Path.Combine(dir, "bare.png"), covered = Path.Combine(dir, "panel.png");
+            var run = RunSelf(xvfb, new[] { "render-check", "--out", bare, "--frames", "20", "--window", $"{width}x{height}" });
+            output.WriteLine(run.stdout + run.stderr);
+            if (run.code == 3) { output.WriteLine("skipped: no display could be started"); return; }
+            Assert.Equal(0, run.code);
+            run = RunSelf(xvfb, new[] { "render-check", "--out", covered, "--frames", "20", "--window", $"{width}x{height}", "--panel" });
+            Assert.Equal(0, run.code);
+            var (w, h, a) = PngReader.Read(bare);
+            var (_, _, b) = PngReader.Read(covered);
+
+            // The panel's pixels on screen, the same way the host places the canvas.
+            ScreenMapping.Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
+            DesktopHost.CanvasPlacement(vw, vh, out float scale, out var offset);
+            var panel = RenderCheckProgram.Panel;
+            float x0 = panel.XMin * scale + offset.X + vx, x1 = panel.XMax * scale + offset.X + vx;
+            float y0 = (Canvas.FullRect.Height - panel.YMax) * scale + offset.Y + vy, y1 = (Canvas.FullRect.Height - panel.YMin) * scale + offset.Y + vy;
+            var colour = RenderCheckProgram.PanelColor;
+            int inside = 0, wrongInside = 0, outside = 0, changedOutside = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (x > x0 + 1 && x < x1 - 2 && y > y0 + 1 && y < y1 - 2)
+                    {
+                        inside++;
+                        if (Math.Abs(b[i] - colour.R8) > 2 || Math.Abs(b[i + 1] - colour.G8) > 2 || Math.Abs(b[i + 2] - colour.B8) > 2) wrongInside++;
+                    }
+                    else if (x < x0 - 2 || x > x1 + 2 || y < y0 - 2 || y > y1 + 2)
+                    {
+                        outside++;
+                        if (Math.Abs(Luma(a, i) - Luma(b, i)) > 12) changedOutside++;
+                    }
+                }
+            output.WriteLine($"inside {inside}, not panel-coloured {wrongInside}; outside {outside}, changed {changedOutside}");
+            Assert.True(inside > w * h / 10, $"the panel covers only {inside} pixels");
+            Assert.Equal(0, wrongInside);
+            Assert.True(changedOutside < outside / 200, $"{changedOutside} of {outside} pixels away from the panel changed");
         }
         finally
         {
