@@ -11,6 +11,7 @@ static unsafe class GlNative
 
     static readonly nint s_lib = Load();
     public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)Export("glFinish");
+    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Export("glFlush");
     public const uint DepthBufferBit = 0x100;
     public static readonly delegate* unmanaged<double, void> ClearDepth = (delegate* unmanaged<double, void>)Export("glClearDepth");
     public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");

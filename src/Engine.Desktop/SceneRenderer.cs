@@ -643,14 +643,20 @@ sealed unsafe class SceneRenderer : IDisposable
             start += run;
         }
         Array.Sort(_runKeys, _runs, 0, runs);
-        // The picture goes to the rasteriser in one piece. Handing it over in parts (a flush every few thousand
-        // triangles) made a software rasteriser's threads meet at a barrier after every part, and on a busy machine
-        // they waited there for whichever thread was not running.
+        // The picture goes to the rasteriser in two pieces: the near half is filled while the rest is sent, instead of
+        // every fill thread waiting for the whole frame. Each piece ends with the fill threads meeting at a barrier,
+        // and on a busy machine they wait there for whichever thread is not running: a flush every few thousand
+        // triangles lost more than it won; one in the middle wins about a millisecond.
+        int half = 0;
+        for (int k = 0; k < n; k++) half += _items[k].Mesh.TriangleCount;
+        half /= 2;
+        bool handedOver = GlNative.Flush == null;
         for (int k = 0; k < runs; k++)
         {
             int start = (int)(_runs[k] >> 32), run = (int)(_runs[k] & 0xFFFFFFFF);
             if (run == 1) DrawSingle(_items[start].Renderer, _items[start].Mesh, _items[start].Index);
             else DrawBatch(start, run);
+            if (!handedOver && Stats.Triangles >= half) { GlNative.Flush(); handedOver = true; }
         }
         Array.Clear(_items, 0, n);
         DrawLines(reg);

@@ -170,12 +170,9 @@ static class Shaders
             float z = p.z - bias;
             vec2 t = shadowTexel;
         #if HWPCF
-            // Four filtered compares half a texel apart weigh the same 3 x 3 texels as nine plain reads.
-            float s = texture(shadowMap, vec3(p.xy + t * vec2(-0.5, -0.5), z))
-                    + texture(shadowMap, vec3(p.xy + t * vec2(0.5, -0.5), z))
-                    + texture(shadowMap, vec3(p.xy + t * vec2(-0.5, 0.5), z))
-                    + texture(shadowMap, vec3(p.xy + t * vec2(0.5, 0.5), z));
-            return s * 0.25;
+            // One filtered compare blends the four nearest texels. Four of them half a texel apart (3 x 3 texels) gave
+            // edges hardly any softer at the sizes the map is drawn, for four times the reads on every lit pixel.
+            return texture(shadowMap, vec3(p.xy, z));
         #else
             float s = 0.0;
             for (int x = -1; x <= 1; x++)
