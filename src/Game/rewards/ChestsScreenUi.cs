@@ -179,7 +179,10 @@ public static class ChestsScreenUi
     public static KeysCountPanel KeysPanel(Scene scene, Transform parent)
     {
         var go = scene.CreateObject("Keys panel", parent);
-        go.AddComponent<Canvas>().SortOrder = OutcomeScreens.SortOrder - 10;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = OutcomeScreens.SortOrder - 10;
+        // Parked beyond the canvas's edge, which a window wider than the canvas would show.
+        canvas.ClipToCanvas = true;
         const float width = 420, height = 140;
         float shown = -Canvas.ReferenceResolution.X * 0.5f + width * 0.5f - 30;
         float hidden = -Canvas.ReferenceResolution.X * 0.5f - width * 0.5f - 20;
