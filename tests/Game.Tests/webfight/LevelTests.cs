@@ -36,12 +36,38 @@ public sealed class LevelFileTests
     [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "ninja", "at": [0, 0, 0] } ] } ] }""", "$.points[0].enemies[0].kind")]
     [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "crates": [ { "kind": "plain" } ] } ] }""", "$.points[0].crates[0].at")]
     [InlineData("""{ "kind": "webfight", "scene": "T", "environment": { "blocks": [ { "at": [1, 2], "size": [4, -1, 4] } ] }, "points": [ { "landing": [0, 0, 0] } ] }""", "$.environment.blocks[0].size")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [3, 20, 2], "style": "fireescape" } ] } ] }""", "$.points[0].walls[0].size[1]")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [0.5, 3, 2], "style": "fireescape" } ] } ] }""", "$.points[0].walls[0].size")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [3, 3, 2], "style": "fire escape" } ] } ] }""", "$.points[0].walls[0].style")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "pistol", "at": [0, 2, -10] } ] } ] }""", "$.points[0].enemies[0].at")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0] }, { "landing": [0, 0, -16], "enemies": [ { "kind": "walker", "at": [4, 2.6, -28] } ], "walls": [ { "at": [1, 0, -28], "size": [2.4, 2.6, 6], "style": "container" } ] } ] }""", "$.points[1].enemies[0].at")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "environment": { "setting": "rooftop", "height": 20 }, "points": [ { "landing": [0, 20, 0], "enemies": [ { "kind": "walker", "at": [0, 21, -10] } ] } ] }""", "$.points[0].enemies[0].at")]
     public void A_bad_file_is_refused_naming_the_file_and_the_place(string text, string place)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("bad.json", text));
         Assert.Equal("bad.json", e.File);
         Assert.Contains(place, e.Place);
         Assert.StartsWith("bad.json: ", e.Message);
+    }
+
+    [Fact]
+    public void Enemies_may_stand_on_the_floor_or_on_the_top_of_a_wall_turned_or_not()
+    {
+        const string text = """
+            { "kind": "webfight", "scene": "T",
+              "environment": { "setting": "rooftop", "height": 20, "walls": [ { "at": [-3, 20, -12], "size": [3, 3.5, 2], "style": "fireescape" } ] },
+              "points": [ { "landing": [0, 20, 0],
+                "walls": [ { "at": [3, 20, -11], "size": [6, 2.6, 2.4], "yaw": 90, "style": "container" } ],
+                "enemies": [ { "kind": "walker", "at": [0, 20, -10] }, { "kind": "pistol", "at": [-3, 23.5, -12.5] },
+                             { "kind": "pistol", "at": [3.5, 22.6, -13.5] }, { "kind": "walker", "at": [9, 0, -10] } ] } ] }
+            """;
+        var level = LevelFile.Parse("t.json", text);
+        Assert.Equal(4, level.Points[0].Enemies.Count);
+        Assert.Equal("fireescape", level.Environment.Walls[0].Style);
+        // Turned a quarter, the container runs along z: 2.5 m off its middle along z is still on it, along x is not.
+        var turned = level.Points[0].Walls;
+        Assert.True(LevelFile.StandsOnWall(new Vector3(3, 22.6f, -13.5f), turned));
+        Assert.False(LevelFile.StandsOnWall(new Vector3(5.5f, 22.6f, -11), turned));
     }
 
     [Fact]
