@@ -206,6 +206,27 @@ public sealed class LevelPlayTests
         Assert.True(boss.isDead);
     }
 
+    /// <summary>Every landing hands the hero a web taken from the pool; one whose end went missing could never be
+    /// fired, and the hero would stand there unable to shoot while the thugs walked in.</summary>
+    [Fact]
+    public void After_every_swing_the_web_in_the_hand_has_its_end()
+    {
+        using var g = new Game("WebFight_05", offset: 1f, ads: true, levelNumber: 12);
+        var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        int landings = 0, last = 0;
+        for (int f = 0; f < 60 * 240 && !g.Log.Contains("level 12 completed"); f++)
+        {
+            g.Host.Run(1);
+            if (route.currentGamePointNumber != last) { last = route.currentGamePointNumber; landings++; }
+            if (!hero.Enabled || !hero.canShoot || hero.isJumping || hero.shotCount != 0 || hero.webControll == null) continue;
+            var end = hero.webShooter?.webProjectile1;
+            Assert.True(end != null && !end.Destroyed && end.Transform.IsChildOf(hero.webControll.Transform), $"frame {f}: the web in the hand has no end");
+        }
+        Assert.True(g.Log.Contains("level 12 completed"));
+        Assert.Equal(3, landings);
+    }
+
     [Fact]
     public void At_a_high_difficulty_the_autoplayer_still_finishes_through_the_lose_screen()
     {
