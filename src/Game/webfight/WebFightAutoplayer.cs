@@ -166,11 +166,10 @@ public sealed class WebFightAutoplayer : Component
 
         // A fresh web. A walker close by comes first; then a gunman, whose shots cut every web short; then a prop
         // to throw when no shot is coming; then whoever is nearest.
-        // A caught walker this close stands in the way of every shot: tie it down. Between a gunman's shots there
-        // is seldom time for both ends, but the first one alone catches it afresh and so holds it on.
+        // A caught walker this close stands in the way of every shot: tie it down when there is time, else wait.
         if (urgent != null && urgent.isCatched && Vector3.Distance(urgent.Transform.Position, heroPos) < 3.5f)
         {
-            if (!ShotComing(1.0f) && Attack(urgent, "web enemy")) _wait = 0.6f;
+            if (!ShotComing(2.3f) && Attack(urgent, "web enemy")) _wait = 0.6f;
             return;
         }
         // A crowd on its way: one explosive crate thrown into it takes the lot, when the first of them is still far
