@@ -85,7 +85,7 @@ static class SoakBench
                     if (readAfter == 1) (rssStart, heapStart) = (rss, heap);
                     if (readAfter >= target) (rssEnd, heapEnd) = (rss, heap);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"soak: lobby after level {readAfter}: {m} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
+                        $"soak: lobby after level {readAfter}: {m} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} physics_native_mb={rt.Physics.NativeBytes / 1048576.0:0.0} cached={PropsKit.Cached.live + Materials.Cached.live}/{PropsKit.Cached.held + Materials.Cached.held} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
                 }
             }
             if (frames - lastProgressFrame > StallFrames)
@@ -109,14 +109,15 @@ static class SoakBench
     /// <summary>One reading of the process's memory, split by where it lives.</summary>
     readonly record struct Memory(double RssMb, double AnonMb, double FileMb, long HeapBytes, long CommittedBytes, long JitMethods, long JitIlBytes)
     {
-        /// <summary>Collects first, the same full, compacting, memory-returning collection the game makes at each
-        /// scene swap: without it a reading would count whatever garbage the last frames happened to leave, and the
-        /// free room the collector keeps for later, instead of what the session holds.</summary>
+        /// <summary>Returns memory first, the same way the game does at each scene swap (a full, compacting
+        /// collection, and the native heaps' free pages back to the system): without it a reading would count
+        /// whatever garbage the last frames happened to leave, and free room kept for later, instead of what the
+        /// session holds.</summary>
         public static Memory Read()
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.Collect();
             GC.WaitForPendingFinalizers();
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            MemoryReturn.Now();
             long heap = GC.GetTotalMemory(forceFullCollection: false);
             long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
             var (rss, anon, file) = Resident();

@@ -110,6 +110,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation, static colliders included.</summary>
     public int BodyCount => _bodies.Count + _statics.Count;
 
+    /// <summary>Bytes the simulation holds outside the managed heap (its body, contact and constraint stores). They
+    /// grow to what the busiest scene so far needed and are kept for the next.</summary>
+    public long NativeBytes => _world.RawData.TotalBytesAllocated;
+
     // ---------------------------------------------------------------- layers
 
     /// <summary>Names a layer (0 to 31) so masks can be built by name.</summary>
