@@ -131,6 +131,7 @@ public sealed class SceneManager
         Active = next;
         // Before the collection below, so that what only the scenes before last used can go with it.
         SceneGenerations.Process.Advance();
+        _rt.Physics.SceneSwapped(next);
         next.GoLive();
         Loaded?.Invoke(next);
         if (_rt.Options.ReturnMemoryOnSceneSwap) ReturnMemory();
