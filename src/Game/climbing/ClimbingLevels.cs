@@ -101,7 +101,7 @@ public static class ClimbingLevels
         hero.Hp._playScreen = ui.PlayScreen;
         WebFightKit.Global(scene);
 
-        var outcome = OutcomeScreens.Build(scene, ui.PlayScreen, confettiAnchor: camObj.Transform);
+        var outcome = OutcomeScreens.Build(scene, ui.PlayScreen, confettiAnchor: camObj.Transform, loseLine: "The drones shot you down");
         // The roof finale reports and ends this level; the web-fighting outcome stays out of it.
         runtime.Destroy(outcome.Manager);
         built.Outcome = outcome;

@@ -56,8 +56,9 @@ public static class OutcomeScreens
 
     /// <summary>Builds everything in the scene. The play screen is the level's HUD, hidden when the level ends; the
     /// key panel is the level's key counter (one is made when none is given); the confetti bursts in front of the
-    /// anchor (the camera, say) or at the origin.</summary>
-    public static Parts Build(Scene scene, GameObject? playScreen = null, KeysCountPanel? keysPanel = null, Transform? confettiAnchor = null)
+    /// anchor (the camera, say) or at the origin. The lose line says who beat the hero in this kind of level.</summary>
+    public static Parts Build(Scene scene, GameObject? playScreen = null, KeysCountPanel? keysPanel = null, Transform? confettiAnchor = null,
+        string loseLine = ThugsLoseLine)
     {
         var root = scene.CreateObject("Outcome");
         var loader = scene.CreateObject("LevelsLoader", root.Transform).AddComponent<LevelsLoader>();
@@ -68,7 +69,7 @@ public static class OutcomeScreens
         confetti.Transform.LocalPosition = confettiAnchor != null ? new Vector3(0, -1.5f, -6f) : Vector3.Zero;
         scene.Runtime.Spawn(Effects.Confetti, confetti.Transform);
 
-        var (loseObj, lose, retry, noThanks) = BuildLose(scene, loader);
+        var (loseObj, lose, retry, noThanks) = BuildLose(scene, loader, loseLine);
         var skin = BuildSkin(scene, loader);
         var coins = BuildCoins(scene, skin.Screen);
         var winObj = coins.Screen;
@@ -106,11 +107,13 @@ public static class OutcomeScreens
         return go;
     }
 
-    static (GameObject, LoseScreen, Button, Button) BuildLose(Scene scene, LevelsLoader loader)
+    public const string ThugsLoseLine = "The thugs got the better of you";
+
+    static (GameObject, LoseScreen, Button, Button) BuildLose(Scene scene, LevelsLoader loader, string loseLine)
     {
         var go = Screen(scene, "Lose screen", out var canvas);
         Title(canvas, "YOU LOST", 150, new Vector2(0, 600), Rose);
-        UiBuilder.CreateLabel(canvas, "Subtitle", "The thugs got the better of you", 54, new Vector2(0, 470), new Vector2(980, 90), new Color(1f, 0.9f, 0.92f));
+        UiBuilder.CreateLabel(canvas, "Subtitle", loseLine, 54, new Vector2(0, 470), new Vector2(980, 90), new Color(1f, 0.9f, 0.92f));
 
         var panel = Panel(canvas, "Panel", new Vector2(0, 20), new Vector2(820, 620));
         var ring = UiBuilder.CreateImage(panel, "Glow", new Vector2(0, 80), new Vector2(420, 420), Rose.WithAlpha(0.35f), Sprites.Glow);

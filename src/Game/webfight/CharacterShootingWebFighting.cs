@@ -75,9 +75,30 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
 
     protected override void OnFirstFrame() => SetWebShooter();
 
+    /// <summary>How long a tap made while the first end is on its way (the throw, then the flight) is kept, to be
+    /// fired when that end lands.</summary>
+    public float tapBufferSeconds = 2f;
+    bool _tapBuffered;
+    Vector2 _bufferedTapAt;
+    double _bufferedTapTime;
+
+    public bool HasBufferedTap => _tapBuffered;
+
     protected override void OnFrame()
     {
-        if (!Input.PointerPressed || _isPullingProp || !canShoot) return;
+        if (_tapBuffered && FireBufferedTap()) return;
+        if (!Input.PointerPressed || _isPullingProp) return;
+        if (!canShoot)
+        {
+            // "Thug, then wall" tapped quickly: the second tap comes while the first end is in the air. Keep it.
+            if (shotCount == 1 && !isEvading && !isJumping && !_isDead && !Runtime.UI.IsPointerOverUI())
+            {
+                _tapBuffered = true;
+                _bufferedTapAt = Input.PointerPosition;
+                _bufferedTapTime = Time.GameTime;
+            }
+            return;
+        }
         if (isEvading)
         {
             // Only the first tap of the window counts, and none once it has closed.
@@ -89,8 +110,28 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         Shoot();
     }
 
+    /// <summary>Fires the kept tap once the first end has landed; drops it when it has grown stale or the web moved on.
+    /// True when it fired.</summary>
+    bool FireBufferedTap()
+    {
+        if (Time.GameTime - _bufferedTapTime > tapBufferSeconds || shotCount != 1 || _isPullingProp || isEvading || isJumping || _isDead)
+        {
+            _tapBuffered = false;
+            return false;
+        }
+        if (!canShoot) return false;
+        _tapBuffered = false;
+        if (Input.PointerPressed) return false; // a fresh tap this frame wins
+        SetNewWebColor();
+        Shoot(_bufferedTapAt);
+        return true;
+    }
+
     /// <summary>Handles one accepted tap.</summary>
-    public void Shoot()
+    public void Shoot() => Shoot(Input.PointerPosition);
+
+    /// <summary>Handles one accepted tap at a point of the screen.</summary>
+    public void Shoot(Vector2 screenPoint)
     {
         if (shotCount == 2)
         {
@@ -99,7 +140,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         }
         var cam = Runtime.Rendering.MainCamera;
         if (cam == null) return;
-        var ray = cam.ScreenPointToRay(Input.PointerPosition);
+        var ray = cam.ScreenPointToRay(screenPoint);
         float range = _config?.maxShootingDistance ?? 100;
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, range, _webShootLayerMask)) return;
         canShoot = false;
@@ -133,6 +174,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         webControll = null;
         SetWebShooter();
         shotCount = 0;
+        _tapBuffered = false;
         ResetAllAnimatorTriggers();
         _animator?.SetTrigger("idle");
         canShoot = true;

@@ -83,9 +83,14 @@ public sealed class TipEnemy : Component
 
     public Transform? Target => _closestEnemyCenter;
 
+    StartScreen? _startScreen;
+
+    bool StartScreenUp => _startScreen != null && _startScreen.GameObject.ActiveInHierarchy;
+
     protected override void OnCreate()
     {
         _character = FindFirst<CharacterMovingWebFighting>(true);
+        _startScreen = FindFirst<StartScreen>(true);
         var list = new List<EnemyWebFighting>();
         Runtime.FindAll(list, true);
         _enemies = list.ToArray();
@@ -108,7 +113,8 @@ public sealed class TipEnemy : Component
             _isActivated = true;
             for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
         }
-        if (Input.PointerPressed) { GameObject.SetActive(false); return; }
+        // The tap that closes the start screen only starts the level: the pointer stays for the first real shot.
+        if (Input.PointerPressed && !StartScreenUp) { GameObject.SetActive(false); return; }
         if (_closestEnemyCenter != null && _rect != null && EnemiesTipsManager.CanvasPoint(Runtime, _closestEnemyCenter.Position, out var at))
             _rect.AnchoredPosition = at;
     }
@@ -198,6 +204,90 @@ public sealed class TipBoss : Component
                 }
             }
         }
+    }
+}
+
+/// <summary>The second half of the lesson on the first levels: once a web's first end holds a thug, a hand on the
+/// nearest wall (or the ground beside him) asks for the second tap that ties him down. It goes with that tap.</summary>
+public sealed class TipTie : Component
+{
+    public const string WallCaption = "TAP THE WALL TO TIE HIM!";
+    public const string GroundCaption = "TAP THE GROUND TO TIE HIM!";
+    /// <summary>The last level number that still teaches the tie.</summary>
+    public int lastLevel = 2;
+    /// <summary>A wall farther than this from the thug is not pointed at; the ground beside him is.</summary>
+    public float wallReach = 8;
+    public GameObject? _hand, _caption;
+    public Text? _captionText;
+    CharacterShootingWebFighting? _hero;
+    readonly List<TieAnchor> _walls = new(16);
+    RectTransform? _rect;
+    bool _teaching;
+
+    public bool Showing => _hand != null && _hand.ActiveSelf;
+    public Vector3 Target { get; private set; }
+    public bool AtWall { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _hero = FindFirst<CharacterShootingWebFighting>(true);
+        _rect = GetComponent<RectTransform>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _teaching = SaveData.Of(Runtime).globalLevelNumber <= lastLevel;
+        Runtime.FindAll(_walls, true);
+        Show(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var enemy = _teaching ? HeldThug() : null;
+        if (enemy == null || Input.PointerPressed)
+        {
+            if (Showing) Show(false);
+            return;
+        }
+        Target = TieSpot(enemy.Transform.Position);
+        if (_rect != null && EnemiesTipsManager.CanvasPoint(Runtime, Target, out var at)) _rect.AnchoredPosition = at;
+        if (_captionText != null) _captionText.Content = AtWall ? WallCaption : GroundCaption;
+        if (!Showing) Show(true);
+    }
+
+    void Show(bool on)
+    {
+        _hand?.SetActive(on);
+        _caption?.SetActive(on);
+    }
+
+    /// <summary>The living thug the hero's web holds by its first end only, waiting for the second tap.</summary>
+    EnemyWebFighting? HeldThug()
+    {
+        var h = _hero;
+        if (h == null || h.IsDead || h.isJumping || h.shotCount != 1 || !h.canShoot || h.webControll == null) return null;
+        var rbs = h.webControll.GetComponentInChildren<WebProjectilesRigidbodies>(true);
+        if (rbs == null || !rbs.hasFirstEnd || rbs.webRigidbody1 == null || rbs.webRigidbody1.Destroyed) return null;
+        var enemy = rbs.webRigidbody1.GameObject.GetComponentInParent<EnemyWebFighting>(true);
+        return enemy != null && !enemy.isDead && !enemy.IsBoss ? enemy : null;
+    }
+
+    /// <summary>The middle of the nearest wall within reach, else the ground a step to the thug's side (towards the
+    /// middle of the street).</summary>
+    Vector3 TieSpot(Vector3 thug)
+    {
+        float best = wallReach;
+        var spot = thug + new Vector3(thug.X > 0 ? -2f : 2f, 0, 0);
+        AtWall = false;
+        for (int i = 0; i < _walls.Count; i++)
+        {
+            var w = _walls[i];
+            if (w.Destroyed || !w.GameObject.ActiveInHierarchy) continue;
+            var c = w.Transform.Position;
+            float d = Vector3.Distance(new Vector3(c.X, thug.Y, c.Z), thug);
+            if (d < best) { best = d; spot = c; AtWall = true; }
+        }
+        return spot;
     }
 }
 

@@ -15,6 +15,7 @@ public static class WebFightHud
     {
         public EnemiesTipsManager Manager = null!;
         public TipEnemy Pointer = null!;
+        public TipTie Tie = null!;
         public GameObject BossTip = null!, BossTask = null!, UseObjects = null!;
         public TipBoss TipBoss = null!;
     }
@@ -38,6 +39,17 @@ public static class WebFightHud
         hand.GameObject.SetActive(false);
         word.GameObject.SetActive(false);
         t.Pointer = pointerRect.GameObject.AddComponent<TipEnemy>();
+
+        // The tie lesson's second step: a hand on the spot for the other end, and what to do there.
+        var tieRect = UiBuilder.CreateRect(play, "TipTie", Vector2.Zero, new Vector2(10, 10));
+        var tieHand = UiBuilder.CreateImage(tieRect.Transform, "Hand", new Vector2(40, -80), new Vector2(150, 150), Color.White, Sprites.Hand);
+        tieHand.RaycastTarget = false;
+        tieHand.GameObject.AddComponent<TipPulse>();
+        var tieCaption = WebFightKit.Tip(play, "TieTip", TipTie.WallCaption, 900);
+        t.Tie = tieRect.GameObject.AddComponent<TipTie>();
+        t.Tie._hand = tieHand.GameObject;
+        t.Tie._caption = tieCaption;
+        t.Tie._captionText = tieCaption.GetComponentInChildren<Text>(true);
 
         // The boss task panel, under the progress bar.
         var task = UiBuilder.CreateImage(play, "BossTask", new Vector2(0, 560), new Vector2(840, 150), Ink.WithAlpha(0.88f), null, 40);

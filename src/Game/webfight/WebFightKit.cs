@@ -546,12 +546,13 @@ public static class WebFightKit
         return ui;
     }
 
-    static GameObject Tip(Transform parent, string name, string text)
+    /// <summary>A hint pill low on the play screen, hidden until its time.</summary>
+    public static GameObject Tip(Transform parent, string name, string text, float width = 620)
     {
-        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -430), new Vector2(620, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
+        var panel = UiBuilder.CreateImage(parent, name, new Vector2(0, -430), new Vector2(width, 120), new Color(0.1f, 0.09f, 0.18f, 1f), null, 60);
         panel.RaycastTarget = false;
-        var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(600, 110), Color.Hex(0xFFE14D));
-        label.Bold = true; label.RaycastTarget = false;
+        var label = UiBuilder.CreateText(panel.Transform, "Label", text, 58, Vector2.Zero, new Vector2(width - 20, 110), Color.Hex(0xFFE14D));
+        label.Bold = true; label.RaycastTarget = false; label.AutoShrink = true;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -65,6 +65,9 @@ public sealed class ClimbingFinaleTests
         Assert.Equal(1, w.Finale.CurrentEnemy!.SalvosFired);
         Assert.True(w.Until(() => w.Log.Contains("level 1 failed"), 1.2f));
         Assert.True(w.Until(() => w.LoseScreen.ActiveSelf, 0.7f));
+        var texts = new List<Text>();
+        w.LoseScreen.GetComponentsInChildren(texts, true);
+        Assert.Contains(texts, t => t.Content == "The drones shot you down");
         Assert.Equal(3, w.Finale.TotalShots);
         Assert.False(w.Finale.IsWon);
 

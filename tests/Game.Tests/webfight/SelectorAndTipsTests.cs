@@ -195,6 +195,43 @@ public sealed class TipsTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void On_the_first_levels_a_thug_held_by_one_end_gets_a_hand_on_the_wall_beside_him_until_the_second_tap(int level, bool taught)
+    {
+        EnemyWebFighting e = null!;
+        WebFightHud.Tips tips = null!;
+        var wallFoot = new Vector3(3, 0, -11);
+        using var w = new FightWorld((w, s) =>
+        {
+            SaveData.Of(s.Runtime).globalLevelNumber = level;
+            e = w.Enemy(s, new Vector3(-1, 0, -10));
+            WebFightEnvironment.Wall(s.CreateObject("Walls").Transform, new LevelFile.WallDef { At = wallFoot, Size = new Vector3(0.6f, 3, 5) });
+            tips = WebFightHud.BuildTips(s, w.Ui!);
+        }, ui: true);
+        w.Frames(2);
+        Assert.True(tips.Pointer.GameObject.ActiveSelf);
+        w.TapSky(); // closes the start screen: the enemy pointer stays for the first shot
+        w.Frames(2);
+        Assert.True(tips.Pointer.GameObject.ActiveSelf);
+        Assert.False(tips.Tie.Showing);
+        w.TapAt(FightWorld.Chest(e));
+        Assert.False(tips.Pointer.GameObject.ActiveSelf);
+        w.Seconds(1.6f);
+        Assert.True(e.isCatched);
+        Assert.Equal(taught, tips.Tie.Showing);
+        if (!taught) return;
+        Assert.True(tips.Tie.AtWall);
+        Assert.Equal(wallFoot.X, tips.Tie.Target.X, 0.01f);
+        w.TapAt(wallFoot + new Vector3(0, 1.5f, 0.3f));
+        Assert.False(tips.Tie.Showing);
+        w.Seconds(1.6f);
+        Assert.True(e.isDead);
+        Assert.False(tips.Tie.Showing);
+    }
+
+    [Theory]
     [InlineData(3, false)]
     [InlineData(5, true)]
     [InlineData(6, false)]

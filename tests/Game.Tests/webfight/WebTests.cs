@@ -47,6 +47,26 @@ public sealed class WebTests
         Assert.InRange(anchor.Transform.Position.Z, -12f, -11.2f);
     }
 
+    [Theory]
+    [InlineData(2, true)]    // thug, then wall, in quick succession: the second tap waits for the first end
+    [InlineData(60, false)]  // a tap long before the end lands is not kept for ever
+    public void A_tap_made_while_the_first_end_flies_is_fired_when_it_lands_if_it_is_recent(int framesBetween, bool tied)
+    {
+        EnemyWebFighting e = null!;
+        var wall = new Vector3(4, 2, -12);
+        using var w = new FightWorld((w, s) => { e = w.Enemy(s, new Vector3(-1, 0, -10)); Wall(s, wall); },
+            config: c => c.webShootSpeed = framesBetween > 30 ? 0.25f : c.webShootSpeed);
+        w.Frames(2);
+        w.TapAt(FightWorld.Chest(e));
+        w.Frames(framesBetween);
+        Assert.False(w.Shooting.canShoot);
+        w.TapAt(Face(wall));
+        Assert.True(w.Shooting.HasBufferedTap);
+        w.Seconds(3f);
+        Assert.True(e.isCatched);
+        Assert.Equal(tied, e.isDead);
+    }
+
     [Fact]
     public void Two_enemies_tied_together_both_die()
     {
