@@ -15,8 +15,10 @@ switch (mode)
         return FlyingBench.Run();
     case "soak":
         return SoakBench.Run(args);
+    case "start":
+        return StartBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying, soak");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; known: engine, level, climbing, flying, soak, start");
         return 2;
 }
 

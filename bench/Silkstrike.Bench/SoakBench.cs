@@ -80,11 +80,12 @@ static class SoakBench
                 readAfter = lastProgress;
                 if (readAfter == 1 || readAfter % 10 == 0 || readAfter >= target)
                 {
-                    var (rss, heap) = Memory();
+                    var m = Memory.Read();
+                    var (rss, heap) = (m.RssMb, m.HeapBytes);
                     if (readAfter == 1) (rssStart, heapStart) = (rss, heap);
                     if (readAfter >= target) (rssEnd, heapEnd) = (rss, heap);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"soak: lobby after level {readAfter}: rss_mb={rss:0.0} heap_mb={heap / 1048576.0:0.0} committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
+                        $"soak: lobby after level {readAfter}: {m} frames={frames} objects={rt.Scenes.Active.Roots.Count} bodies={rt.Physics.BodyCount} physics_native_mb={rt.Physics.NativeBytes / 1048576.0:0.0} cached={PropsKit.Cached.live + Materials.Cached.live}/{PropsKit.Cached.held + Materials.Cached.held} thug_styles={ThugKits.PaintedStyles.live} seconds={clock.Elapsed.TotalSeconds:0}"));
                 }
             }
             if (frames - lastProgressFrame > StallFrames)
@@ -94,7 +95,7 @@ static class SoakBench
             }
         }
         host.Shutdown();
-        if (rssEnd == 0) (rssEnd, heapEnd) = Memory();
+        if (rssEnd == 0) { var m = Memory.Read(); (rssEnd, heapEnd) = (m.RssMb, m.HeapBytes); }
 
         if (stop != null) Console.WriteLine($"soak: stopped early: {stop}");
         foreach (var line in counts.FirstErrors) Console.WriteLine("soak: " + line);
@@ -105,12 +106,56 @@ static class SoakBench
         return stop == null && counts.Exceptions == 0 ? 0 : 1;
     }
 
-    /// <summary>Resident set size in MB and the managed heap after a full collection.</summary>
-    static (double rssMb, long heapBytes) Memory()
+    /// <summary>One reading of the process's memory, split by where it lives.</summary>
+    readonly record struct Memory(double RssMb, double AnonMb, double FileMb, long HeapBytes, long CommittedBytes, long JitMethods, long JitIlBytes)
     {
-        long heap = GC.GetTotalMemory(forceFullCollection: true);
-        using var p = Process.GetCurrentProcess();
-        return (p.WorkingSet64 / 1048576.0, heap);
+        /// <summary>Returns memory first, the same way the game does at each scene swap (a full, compacting
+        /// collection, and the native heaps' free pages back to the system): without it a reading would count
+        /// whatever garbage the last frames happened to leave, and free room kept for later, instead of what the
+        /// session holds.</summary>
+        public static Memory Read()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            MemoryReturn.Now();
+            long heap = GC.GetTotalMemory(forceFullCollection: false);
+            long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+            var (rss, anon, file) = Resident();
+            return new Memory(rss, anon, file, heap, committed, System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompiledILBytes());
+        }
+
+        // Resident memory from the kernel: anonymous pages (heaps, compiled code, native allocations) apart from pages
+        // of mapped files (the runtime's and the game's libraries, read in as their code is first run).
+        static (double rss, double anon, double file) Resident()
+        {
+            double rss = 0, anon = 0, file = 0;
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                    else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line);
+                    else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line);
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            if (rss == 0)
+            {
+                using var p = Process.GetCurrentProcess();
+                rss = p.WorkingSet64 / 1048576.0;
+            }
+            return (rss, anon, file);
+        }
+
+        static double Kb(string line)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb / 1024.0 : 0;
+        }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"rss_mb={RssMb:0.0} anon_mb={AnonMb:0.0} file_mb={FileMb:0.0} heap_mb={HeapBytes / 1048576.0:0.0} committed_mb={CommittedBytes / 1048576.0:0.0} jit_methods={JitMethods} jit_il_kb={JitIlBytes / 1024}");
     }
 
     /// <summary>Reads the game's own log lines as they are written: level outcomes, skipped list entries, errors.</summary>

@@ -107,6 +107,8 @@ public sealed class Template
 sealed class SceneReservations
 {
     public int Live, Meshes, Lines, Trails, Particles, Lights, Bodies, Statics, Colliders, Joints;
+    /// <summary>Stand-in contacts made for the scene's bodies (see PhysicsWorld.ReserveContacts).</summary>
+    public int Contacts;
 
     /// <summary>Room for what is listed now plus what is reserved, with some to spare.</summary>
     public static void Ensure<T>(List<T> list, int reserved)

@@ -129,13 +129,15 @@ public sealed class SceneManager
         old.DestroyAll();
         Unloaded?.Invoke(old);
         Active = next;
+        // Before the collection below, so that what only the scenes before last used can go with it.
+        SceneGenerations.Process.Advance();
+        _rt.Physics.SceneSwapped(next);
         next.GoLive();
         Loaded?.Invoke(next);
         if (_rt.Options.ReturnMemoryOnSceneSwap) ReturnMemory();
     }
 
-    /// <summary>A full, compacting collection that also gives the emptied memory back to the system.</summary>
-    static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    static void ReturnMemory() => MemoryReturn.Now();
 
     internal void DestroyEverything()
     {

@@ -110,6 +110,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation, static colliders included.</summary>
     public int BodyCount => _bodies.Count + _statics.Count;
 
+    /// <summary>Bytes the simulation holds outside the managed heap (its body, contact and constraint stores). They
+    /// grow to what the busiest scene so far needed and are kept for the next.</summary>
+    public long NativeBytes => _world.RawData.TotalBytesAllocated;
+
     // ---------------------------------------------------------------- layers
 
     /// <summary>Names a layer (0 to 31) so masks can be built by name.</summary>
@@ -499,10 +503,10 @@ public sealed class PhysicsWorld : IDisposable
         var joints = new List<PhysicsJoint>();
         root.GetComponentsInChildren(joints, includeInactive: true);
         foreach (var j in joints) if (!j.Destroyed) j.Prepare(this);
-        if (made > 0) ReserveContacts(bodies);
+        var scene = root.Scene;
+        if (made > 0) scene.Reserved.Contacts += ReserveContacts(bodies);
         _reserveTree = true;
         // Room in the lists these parts join when they come alive (counted over all that the scene prepares).
-        var scene = root.Scene;
         var reserved = scene.Reserved;
         reserved.Bodies += bodies.Count;
         reserved.Colliders += colliders.Count;
@@ -522,8 +526,9 @@ public sealed class PhysicsWorld : IDisposable
     /// pair of the group and a few with stand-in bodies, kept through the next step and then removed. Their objects go
     /// to the simulation's pools and the bodies' lists keep their room, so what these bodies touch later allocates
     /// nothing.</summary>
-    void ReserveContacts(List<RigidBody> group)
+    int ReserveContacts(List<RigidBody> group)
     {
+        int before = _reserveArbiters.Count;
         EnsureReserveBodies();
         int n = group.Count;
         var (id, _) = World.RequestId(2 * (n * (ReservedStaticContacts + ReservedMovingContacts) + n * n) + 2);
@@ -543,6 +548,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (o != null && o.Body.IsValid && o.Body != b) Reserve(id, b, o.Body);
             }
         }
+        return _reserveArbiters.Count - before;
     }
 
     bool _reserveTree, _reserveIslands;
@@ -703,6 +709,33 @@ public sealed class PhysicsWorld : IDisposable
         var (id, _) = World.RequestId(2 * count + 2);
         var other = h.Body.MotionType == MotionType.Static ? _reserveMoving! : _reserveStatic!;
         for (int k = 0; k < count; k++, id += 2) Reserve(id, h.Body, other);
+        collider.GameObject.Scene.Reserved.Contacts += count;
+    }
+
+    // The simulation keeps its contacts in one native store that grows (doubling) as a scene needs and never shrinks,
+    // and its lists and pools grow the same way: after the busiest level, every later scene would hold that level's
+    // room, megabytes of it.
+    static readonly System.Reflection.FieldInfo? ContactStoreField =
+        typeof(World).GetField("memContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>A scene has come in. When it made no contacts ready ahead (see <see cref="ReserveContacts(Collider, int)"/>)
+    /// and the simulation holds none, the simulation's room is cut back: its contact store is replaced by a fresh one
+    /// and its lists and pools are trimmed, the room each body and island is given when made put back. The next scene
+    /// that wants room reserves it while it is built, as it does anyway, and a scene coming alive sizes the broad
+    /// phase and the islands again. Nothing is cut while a scene's stand-in contacts are out, and the store is left
+    /// alone when its field is not there (another version of the simulation) or when it is still small.</summary>
+    internal void SceneSwapped(Scene incoming)
+    {
+        if (_disposed || incoming.Reserved.Contacts > 0 || _reserveArbiters.Count > 0 || _reserveFast.Count > 0) return;
+        if (ContactStoreField?.GetValue(_world) is not Jitter2.Unmanaged.PartitionedBuffer<Jitter2.Dynamics.ContactData> store) return;
+        if (store.Count != 0) return;
+        var fresh = new Jitter2.Unmanaged.PartitionedBuffer<Jitter2.Dynamics.ContactData>();
+        if (store.TotalBytesAllocated <= fresh.TotalBytesAllocated) { fresh.Dispose(); return; }
+        ContactStoreField.SetValue(_world, fresh);
+        store.Dispose();
+        _world.Trim();
+        foreach (var b in _world.RigidBodies) RoomOn(b);
+        if (IslandBodiesField != null) foreach (var i in _world.Islands) RoomIn(i);
     }
 
     readonly List<JBody> _reserveMovers = new();

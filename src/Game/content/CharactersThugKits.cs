@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Silkstrike.Engine;
 
@@ -80,10 +79,9 @@ public static class ThugKits
         };
     }
 
-    static readonly ConcurrentDictionary<string, Lazy<BodyKit>> s_kits = new();
+    static readonly SharedCache<string, BodyKit> s_kits = new(StringComparer.Ordinal);
 
-    public static BodyKit KitFor(ThugStyle s) =>
-        s_kits.GetOrAdd(s.ShapeKey, _ => new Lazy<BodyKit>(() => Build(s))).Value;
+    public static BodyKit KitFor(ThugStyle s) => s_kits.Get(s.ShapeKey, s, static (_, style) => Build(style));
 
     // Clothes are kept while some scene wears them: a long session meets dozens of styles, each a full texture.
     static readonly PaintCache<ThugStyle, Material> s_live = new();

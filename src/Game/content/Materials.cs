@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
@@ -7,14 +6,14 @@ namespace Silkstrike.Game;
 /// the same instance; a renderer that needs its own copy reads <see cref="MeshRenderer.Material"/>.</summary>
 public static class Materials
 {
-    static readonly ConcurrentDictionary<string, Lazy<Material>> s_cache = new(StringComparer.Ordinal);
+    // Kept while recent scenes use them: a long session meets every level's surfaces, each with its own picture.
+    static readonly SharedCache<string, Material> s_cache = new(StringComparer.Ordinal);
 
     /// <summary>The cached material of this name, made once by <paramref name="make"/>.</summary>
-    public static Material Shared(string name, Func<Material> make)
-    {
-        var lazy = s_cache.GetOrAdd(name, _ => new Lazy<Material>(make, LazyThreadSafetyMode.ExecutionAndPublication));
-        return lazy.Value;
-    }
+    public static Material Shared(string name, Func<Material> make) => s_cache.Get(name, make, static (_, m) => m());
+
+    /// <summary>How many shared materials are alive, and how many of them the cache itself holds.</summary>
+    public static (int live, int held) Cached => (s_cache.LiveCount, s_cache.HeldCount);
 
     /// <summary>A plain lit colour, shared by name.</summary>
     public static Material Lit(string name, Color color) => Shared(name, () => new Material(name, color));

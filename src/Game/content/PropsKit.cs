@@ -3,30 +3,22 @@ using Silkstrike.Engine;
 
 namespace Silkstrike.Game;
 
-/// <summary>What the props, the city and the effects share: caches of their meshes, materials and pictures (built once
-/// per process, safe from any thread), and small helpers to place parts and merge them into one mesh.</summary>
+/// <summary>What the props, the city and the effects share: caches of their meshes, materials and pictures (shared
+/// while recent scenes use them, safe from any thread), and small helpers to place parts and merge them into one mesh.</summary>
 public static class PropsKit
 {
-    static readonly Dictionary<string, object> s_cache = new();
-    static readonly object s_lock = new();
+    static readonly SharedCache<string, object> s_cache = new(StringComparer.Ordinal);
 
-    /// <summary>Builds a value once under a name and returns the same one afterwards. Names must be unique across
-    /// kinds; they are prefixed by convention ("mesh:", "mat:", "tex:").</summary>
+    /// <summary>Builds a value once under a name and returns the same one while recent scenes use it. Names must be
+    /// unique across kinds; they are prefixed by convention ("mesh:", "mat:", "tex:").</summary>
     public static T Once<T>(string name, Func<T> make) where T : class
     {
-        lock (s_lock)
-        {
-            if (s_cache.TryGetValue(name, out var o) && o is T t) return t;
-        }
-        // Built outside the lock: a texture can take a while and may itself ask for other cached parts.
-        var made = make();
-        lock (s_lock)
-        {
-            if (s_cache.TryGetValue(name, out var o) && o is T t) return t;
-            s_cache[name] = made;
-            return made;
-        }
+        // A name taken by another kind of value is a slip in the names; that caller gets its own, uncached.
+        return s_cache.Get(name, make, static (_, m) => m()) as T ?? make();
     }
+
+    /// <summary>How many of the cached values are alive, and how many of them the cache itself holds.</summary>
+    public static (int live, int held) Cached => (s_cache.LiveCount, s_cache.HeldCount);
 
     public static Mesh MeshOnce(string name, Func<Mesh> make) => Once("mesh:" + name, make);
     public static ImageData TextureOnce(string name, Func<ImageData> make) => Once("tex:" + name, make);

@@ -120,6 +120,7 @@ public sealed class CharacterMovingWebFighting : Component
         Vector3 _end, _cross;
         GamePoint _next = null!;
         WebProjectile? _jumpEnd;
+        GameObject? _jumpWeb;
 
         public JumpRoutine To(Vector3 end) { _end = end; return this; }
 
@@ -154,7 +155,11 @@ public sealed class CharacterMovingWebFighting : Component
                 case 4:
                     m.ProgressSlider?.AddProgress();
                     _jumpEnd = hero?.webShooter?.webProjectile1;
-                    if (hero?.webControll != null && !hero.webControll.IsDestroyed) m.Destroy(hero.webControll);
+                    // The web that carries the swing is put away at the landing, with its end back in it: destroyed
+                    // now, it would go back to its pool while its end still hangs at the crosshair, and the end
+                    // destroyed at the landing would leave the next web taken from the pool without one.
+                    _jumpWeb = hero?.webControll;
+                    if (hero?.webShooter != null) hero.webShooter.draw = false;
                     if (hero != null) hero.webControll = null;
                     var pos = m.Transform.Position;
                     float peak = pos.Y > _end.Y ? pos.Y + 2 : _end.Y + 3;
@@ -172,9 +177,12 @@ public sealed class CharacterMovingWebFighting : Component
                     {
                         var splat = _jumpEnd.Splat;
                         if (splat != null && !splat.IsDestroyed) m.Destroy(splat);
-                        m.Destroy(_jumpEnd.GameObject);
+                        if (_jumpWeb != null && !_jumpWeb.IsDestroyed) _jumpEnd.Transform.SetParent(_jumpWeb.Transform, false);
+                        else m.Destroy(_jumpEnd.GameObject);
                     }
+                    if (_jumpWeb != null && !_jumpWeb.IsDestroyed) m.Destroy(_jumpWeb);
                     _jumpEnd = null;
+                    _jumpWeb = null;
                     m._animator?.SetBool("flying", false);
                     return Next(7, Wait.Seconds(1), ref wait);
                 default:

@@ -328,6 +328,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         if (_isDead) return;
         ResetAllAnimatorTriggers();
         StopSequences();
+        BackToGround();
         _isPullingProp = false;
         _spiderSense?.SetActive(true);
         TipEvade?.SetActive(true);
@@ -369,7 +370,10 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
                     h._animator?.SetTrigger("evade");
                     return Next(1, Wait.Seconds(0.2f), ref wait);
                 case 1:
-                    _y = h.Transform.Position.Y;
+                    // A second gunman's window can open while the hero is still up from the first dodge: the jump
+                    // always starts from, and comes back to, the height it left.
+                    if (float.IsNaN(h._evadeGround)) h._evadeGround = h.Transform.Position.Y;
+                    _y = h._evadeGround;
                     h.Transform.MoveYTo(_y + 5, 0.25f);
                     return Next(2, Wait.Seconds(0.25f), ref wait);
                 case 2:
@@ -379,6 +383,7 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
                     h.ResetAllAnimatorTriggers();
                     return Next(4, Wait.Seconds(0.75f), ref wait);
                 case 4:
+                    h._evadeGround = float.NaN;
                     h.evadeFailed = false;
                     h.isEvadedBullet = false;
                     h.isEvading = false;
@@ -389,10 +394,23 @@ public sealed class CharacterShootingWebFighting : Component, IWebFightHero, IHe
         }
     }
 
+    /// <summary>Where the hero stood when its current dodge took off; NaN when it is not in a dodge.</summary>
+    float _evadeGround = float.NaN;
+
+    /// <summary>A dodge cut short by new orders comes down to where it took off instead of hanging in the air.</summary>
+    void BackToGround()
+    {
+        if (float.IsNaN(_evadeGround)) return;
+        // From wherever the jump has got to, not from its top.
+        Runtime.Tweens.Kill(Transform);
+        Transform.MoveYTo(_evadeGround, 0.15f);
+    }
+
     public void Die()
     {
         if (_isDead) return;
         StopSequences();
+        BackToGround();
         // The pull, if one was under way, stopped with the sequences; a revived hero must not wait for it.
         _isPullingProp = false;
         ResetAllAnimatorTriggers();

@@ -76,6 +76,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         CollectParts();
         _movementSpeed = _config?.enemiesMovementSpeed ?? 1;
         _startPosition = Transform.Position;
+        CheckFooting();
 
         if (_enablePistol)
         {
@@ -158,6 +159,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
 
     protected override void OnFrame()
     {
+        if (_falling && !isDead) { Fall(); return; }
         if (isCatched || isDead || !_isActivated) return;
         if (_enablePistol)
         {
@@ -183,12 +185,19 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         var hero = _character.Transform.Position;
         var target = new Vector3(hero.X, Transform.Position.Y, hero.Z);
         float reach = _config?.distanceToAttackCharacter ?? 2;
+        if (_landPause > 0)
+        {
+            _landPause -= Time.DeltaTime;
+            if (_landPause <= 0 && _movementSpeed > 0) animator?.SetBool("walking", true);
+            return;
+        }
         if (Vector3.Distance(Transform.Position, target) > reach)
         {
             Transform.LookAt(target);
             // The step is taken along the enemy's own axes, as authored: straight at the hero when it faces +Z.
             var f = Transform.Forward;
-            Transform.Position += Transform.TransformDirection(-f * (_movementSpeed * Time.DeltaTime));
+            var step = Transform.TransformDirection(-f * (_movementSpeed * Time.DeltaTime));
+            if (!_raised || !StepOnLedge(step)) Transform.Position += step;
         }
         else if (!_isAttacked)
         {
@@ -396,6 +405,7 @@ public partial class EnemyWebFighting : Component, IWebFightEnemy
         if (!_isActivated) return;
         _isAttacked = false;
         Transform.Position = _startPosition;
+        CheckFooting();
         if (_enablePistol)
         {
             // A shot under way when the level was lost is called off with the rest of the fight.

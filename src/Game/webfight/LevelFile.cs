@@ -78,7 +78,11 @@ public sealed class LevelFile
     public static readonly string[] CrateKinds = { "plain", "breakable", "explosive" };
     public static readonly string[] Settings = { "street", "rooftop" };
     public static readonly string[] Skies = { "day", "dusk", "night" };
-    public static readonly string[] WallStyles = { "concrete", "brick", "glass", "container" };
+    public static readonly string[] WallStyles = { "concrete", "brick", "glass", "container", "fireescape" };
+    /// <summary>How high a fire escape's deck may stand, and how small it may be across.</summary>
+    public const float FireEscapeMinHeight = 1.5f, FireEscapeMaxHeight = 12, FireEscapeMinSide = 1;
+    /// <summary>How far an enemy's feet may be from the floor or a wall's top it stands on.</summary>
+    public const float FootingTolerance = 0.05f;
     public static readonly string[] BlockStyles = { "brick", "glass", "concrete", "teal" };
 
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 16 };
@@ -129,6 +133,7 @@ public sealed class LevelFile
             var points = r.Required(root, "$", "points");
             int n = r.ArrayLength(points, "$.points", 1, 8);
             for (int i = 0; i < n; i++) level.Points.Add(ReadPoint(r, points[i], $"$.points[{i}]"));
+            CheckFooting(r, level);
             return level;
         }
     }
@@ -266,6 +271,41 @@ public sealed class LevelFile
         return p;
     }
 
+    /// <summary>Every enemy stands on the floor (the street, or a rooftop's roof) or on the top of a wall: one put
+    /// in the air would hang there, since nothing pulls a standing enemy down.</summary>
+    static void CheckFooting(Reader r, LevelFile level)
+    {
+        var env = level.Environment;
+        for (int i = 0; i < level.Points.Count; i++)
+        {
+            var p = level.Points[i];
+            for (int k = 0; k < p.Enemies.Count; k++)
+            {
+                var at = p.Enemies[k].At;
+                if (MathF.Abs(at.Y) <= FootingTolerance) continue;
+                if (env.Setting == "rooftop" && MathF.Abs(at.Y - env.Height) <= FootingTolerance) continue;
+                if (StandsOnWall(at, p.Walls) || StandsOnWall(at, env.Walls)) continue;
+                string floor = env.Setting == "rooftop" ? $"the street (0), the roof ({env.Height})" : "the street (0)";
+                throw r.Fail($"$.points[{i}].enemies[{k}].at", $"stands at y = {at.Y} on nothing: put it on {floor} or on the top of a wall (its at[1] + size[1])");
+            }
+        }
+    }
+
+    /// <summary>True when the point is on the top face of one of the walls.</summary>
+    public static bool StandsOnWall(Vector3 at, List<WallDef> walls)
+    {
+        foreach (var w in walls)
+        {
+            if (MathF.Abs(w.At.Y + w.Size.Y - at.Y) > FootingTolerance) continue;
+            // Into the wall's own axes: it is turned by its yaw about its foot.
+            float a = -w.Yaw * MathF.PI / 180;
+            float dx = at.X - w.At.X, dz = at.Z - w.At.Z;
+            float lx = dx * MathF.Cos(a) + dz * MathF.Sin(a), lz = -dx * MathF.Sin(a) + dz * MathF.Cos(a);
+            if (MathF.Abs(lx) <= w.Size.X / 2 && MathF.Abs(lz) <= w.Size.Z / 2) return true;
+        }
+        return false;
+    }
+
     static void ReadThings(Reader r, JsonElement e, string at, string field, string[] kinds, List<ThingDef> into)
     {
         if (!e.TryGetProperty(field, out var list)) return;
@@ -287,13 +327,21 @@ public sealed class LevelFile
             string q = $"{at}.walls[{i}]";
             var w = list[i];
             r.Object(w, q, "at", "size", "yaw", "style");
-            into.Add(new WallDef
+            var wall = new WallDef
             {
                 At = r.Vector3(r.Required(w, q, "at"), q + ".at"),
                 Size = r.Size(r.Required(w, q, "size"), q + ".size"),
                 Yaw = w.TryGetProperty("yaw", out var y) ? r.Number(y, q + ".yaw", -360, 360) : 0,
                 Style = w.TryGetProperty("style", out var s) ? r.OneOf(s, q + ".style", WallStyles) : "concrete",
-            });
+            };
+            if (wall.Style == "fireescape")
+            {
+                if (wall.Size.Y < FireEscapeMinHeight || wall.Size.Y > FireEscapeMaxHeight)
+                    throw r.Fail(q + ".size[1]", $"a fire escape's deck stands {FireEscapeMinHeight} to {FireEscapeMaxHeight} m up; {wall.Size.Y} is outside");
+                if (wall.Size.X < FireEscapeMinSide || wall.Size.Z < FireEscapeMinSide)
+                    throw r.Fail(q + ".size", $"a fire escape's deck is at least {FireEscapeMinSide} m each way across");
+            }
+            into.Add(wall);
         }
     }
 

@@ -116,10 +116,15 @@ public sealed class WebFightAutoplayer : Component
         if (hero.IsPullingProp)
         {
             CollectAlive();
+            // The throw goes over the hero's head, so only what the player sees counts, not the line from the hand:
+            // the prop itself still lies on that line until the target is picked.
             EnemyWebFighting? target = _boss != null && Visible(_boss.GameObject, Aim(_boss)) ? _boss : null;
-            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue, propKillable: true)
-                ?? NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue);
-            if (target != null && Visible(target.GameObject, Aim(target)) && TapScreen(ScreenOf(Aim(target)), "throw")) _wait = 1.8f;
+            target ??= NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue, propKillable: true, clearShot: false)
+                ?? NearestAlive(hero.Transform.Position, uncaughtOnly: false, maxDistance: float.MaxValue, clearShot: false);
+            if (target != null && TapScreen(ScreenOf(Aim(target)), "throw")) { _wait = 1.8f; return; }
+            // Nobody in plain view: the ground beside the nearest one, rather than holding the prop while they come.
+            var any = _boss ?? NearestAny(hero.Transform.Position);
+            if (any != null && TapGroundBy(any, "throw")) _wait = 1.8f;
             return;
         }
 
@@ -167,6 +172,10 @@ public sealed class WebFightAutoplayer : Component
             if (!ShotComing(2.3f) && Attack(urgent, "web enemy")) _wait = 0.6f;
             return;
         }
+        // A crowd on its way: one explosive crate thrown into it takes the lot, when the first of them is still far
+        // enough off for the pull and the throw.
+        if (!ShotComing(ThrowTime + 0.4f) && SecondsToReach(heroPos) > ThrowTime && PickThrowable(heroPos, explosiveOnly: true) is { } blast
+            && TapThing(blast, "pull prop")) { _wait = 0.6f; return; }
         var gunman = NearestAlive(heroPos, uncaughtOnly: true, maxDistance: float.MaxValue, pistolsOnly: true);
         // No time for two ends before the next shot: catching the gunman pauses its charge.
         if (gunman != null && ShotComing(2.3f) && Attack(gunman, "web gunman")) { _wait = 0.6f; return; }
@@ -222,7 +231,38 @@ public sealed class WebFightAutoplayer : Component
 
     bool PropKills(EnemyWebFighting e) => !e._enableWeakness || e.webToKillType == WebElementType.Default || FindFirst<GlobalConfig>(true)?.propsAndEnemiesKillWeakEnemies == true;
 
-    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false, bool propKillable = false)
+    /// <summary>From the tap on a prop to the prop landing among the enemies: the web's flight, the pull and the throw.</summary>
+    public const float ThrowTime = 3.2f;
+
+    /// <summary>How long until the nearest free walker can strike, at its own speed.</summary>
+    float SecondsToReach(Vector3 heroPos)
+    {
+        float reach = _config?.distanceToAttackCharacter ?? 2, best = float.MaxValue;
+        foreach (var e in _alive)
+        {
+            if (e._enablePistol || e._stay || e.isCatched) continue;
+            var d = e.Transform.Position - heroPos;
+            d.Y = 0;
+            float speed = MathF.Max(0.1f, e.MovementSpeed);
+            best = MathF.Min(best, (d.Length() - reach) / speed);
+        }
+        return best;
+    }
+
+    /// <summary>The nearest living enemy of the point, seen or not.</summary>
+    EnemyWebFighting? NearestAny(Vector3 from)
+    {
+        EnemyWebFighting? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in _alive)
+        {
+            float d = Vector3.Distance(e.Transform.Position, from);
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        return best;
+    }
+
+    EnemyWebFighting? NearestAlive(Vector3 from, bool uncaughtOnly, float maxDistance, bool walkersOnly = false, bool pistolsOnly = false, bool propKillable = false, bool clearShot = true)
     {
         CollectAlive();
         EnemyWebFighting? best = null;
@@ -235,7 +275,7 @@ public sealed class WebFightAutoplayer : Component
             float d = Vector3.Distance(e.Transform.Position, from);
             // Walkers close in; they go first.
             if (!e._enablePistol && !walkersOnly) d -= 4;
-            if (d < bestD && Visible(e.GameObject, Aim(e)) && ClearShot(e.GameObject, Aim(e))) { bestD = d; best = e; }
+            if (d < bestD && Visible(e.GameObject, Aim(e)) && (!clearShot || ClearShot(e.GameObject, Aim(e)))) { bestD = d; best = e; }
         }
         return best;
     }
@@ -246,15 +286,15 @@ public sealed class WebFightAutoplayer : Component
         return end == null || end.Destroyed ? null : end.GameObject.GetComponentInParent<EnemyWebFighting>(true);
     }
 
-    Component? PickThrowable(Vector3 heroPos, BossWebFighting? boss = null)
+    Component? PickThrowable(Vector3 heroPos, BossWebFighting? boss = null, bool explosiveOnly = false)
     {
         var point = _route?.currentGamePoint;
         if (point == null) return null;
-        // A throw is worth it when an enemy stands within reach of the hero.
+        // A throw is worth it when an enemy stands within reach of the hero; an explosive one when a group does.
         int near = boss != null && Vector3.Distance(boss.Transform.Position, heroPos) < ThrowRange ? 1 : 0;
         foreach (var e in _alive)
             if (PropKills(e) && Vector3.Distance(e.Transform.Position, heroPos) < ThrowRange) near++;
-        if (near == 0) return null;
+        if (near == 0 || (explosiveOnly && near < 2)) return null;
         _boxes.Clear();
         _props.Clear();
         point.GameObject.GetComponentsInChildren(_boxes);
@@ -264,8 +304,10 @@ public sealed class WebFightAutoplayer : Component
         foreach (var b in _boxes)
         {
             int score = near + (b.IsExplosive ? 10 : 1);
+            if (explosiveOnly && !b.IsExplosive) continue;
             if (score > bestScore && Throwable(b) && !b.isCollisionHandled && Visible(b.GameObject, b.Transform.Position)) { bestScore = score; best = b; }
         }
+        if (explosiveOnly) return best;
         foreach (var p in _props)
         {
             if (near > bestScore && Throwable(p) && Visible(p.GameObject, ThingAim(p)) && ClearShot(p.GameObject, ThingAim(p))) { bestScore = near; best = p; }
@@ -296,6 +338,9 @@ public sealed class WebFightAutoplayer : Component
     {
         var s = _camera!.WorldToScreenPoint(world);
         if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > Runtime.Screen.Width || s.Y > Runtime.Screen.Height) return false;
+        // Under the web row or a button a tap works the interface, not the web: seen from a raised landing the
+        // thugs close below often stand there.
+        if (Runtime.UI.IsPointerOverUI(new Vector2(s.X, s.Y))) return false;
         var ray = _camera.ScreenPointToRay(new Vector2(s.X, s.Y));
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 100, _hero!._webShootLayerMask)) return false;
         return hit.Transform.IsChildOf(target.Transform);

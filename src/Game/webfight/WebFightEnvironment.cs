@@ -154,6 +154,12 @@ public static class WebFightEnvironment
 
     public static GameObject Wall(Transform parent, LevelFile.WallDef w)
     {
+        if (w.Style == "fireescape")
+        {
+            var landing = FireEscapeKit.Build(parent, w.At, w.Size.X, w.Size.Y, w.Size.Z, w.Yaw);
+            landing.AddComponent<TieAnchor>();
+            return landing;
+        }
         var center = w.At + new Vector3(0, w.Size.Y / 2, 0);
         var wall = WebFightKit.Block(parent, "Wall", center, w.Size, WallMaterial(w.Style), w.Yaw);
         wall.AddComponent<TieAnchor>();

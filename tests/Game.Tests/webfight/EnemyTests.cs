@@ -50,6 +50,38 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_second_shot_dodged_while_the_hero_is_still_up_from_the_first_brings_it_back_to_its_landing()
+    {
+        const float later = 0.3f;
+        EnemyWebFighting a = null!, b = null!;
+        using var w = new FightWorld((w, s) =>
+        {
+            a = w.Enemy(s, new Vector3(-2, 0, -12), pistol: true);
+            b = w.Enemy(s, new Vector3(2, 0, -12), pistol: true);
+        }, config: c => { c.enemyShootDelay = 1; c.tipToJumpDuration = 0.3f; c.bulletSpeed = 30; });
+        w.Frames(2);
+        // The second gunman's charge starts later, so its shot comes while the first dodge is in the air; the tap
+        // that dodged the first shot dodges it too.
+        w.Seconds(later);
+        b.EndShoot();
+        Assert.True(w.Until(() => w.Shooting.isEvading, 2));
+        w.TapSky();
+        float ground = w.Hero.Root.Transform.Position.Y, highest = ground;
+        // Both shots fired and dodged, no more come.
+        w.Seconds(later + 0.5f);
+        w.Config.enemyShootDelay = 600;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Frames(1);
+            highest = MathF.Max(highest, w.Hero.Root.Transform.Position.Y);
+        }
+        Assert.Equal(0, w.Count(Failed));
+        Assert.True(highest > ground + 1, "the hero jumped");
+        Assert.Equal(ground, w.Hero.Root.Transform.Position.Y, 3);
+        _ = a;
+    }
+
+    [Fact]
     public void A_gunman_webbed_in_its_evade_window_never_fires_and_frees_the_hero()
     {
         using var w = Gunman(out var gun);

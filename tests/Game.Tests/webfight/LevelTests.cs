@@ -36,12 +36,38 @@ public sealed class LevelFileTests
     [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "ninja", "at": [0, 0, 0] } ] } ] }""", "$.points[0].enemies[0].kind")]
     [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "crates": [ { "kind": "plain" } ] } ] }""", "$.points[0].crates[0].at")]
     [InlineData("""{ "kind": "webfight", "scene": "T", "environment": { "blocks": [ { "at": [1, 2], "size": [4, -1, 4] } ] }, "points": [ { "landing": [0, 0, 0] } ] }""", "$.environment.blocks[0].size")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [3, 20, 2], "style": "fireescape" } ] } ] }""", "$.points[0].walls[0].size[1]")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [0.5, 3, 2], "style": "fireescape" } ] } ] }""", "$.points[0].walls[0].size")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "walls": [ { "at": [2, 0, -9], "size": [3, 3, 2], "style": "fire escape" } ] } ] }""", "$.points[0].walls[0].style")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0], "enemies": [ { "kind": "pistol", "at": [0, 2, -10] } ] } ] }""", "$.points[0].enemies[0].at")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "points": [ { "landing": [0, 0, 0] }, { "landing": [0, 0, -16], "enemies": [ { "kind": "walker", "at": [4, 2.6, -28] } ], "walls": [ { "at": [1, 0, -28], "size": [2.4, 2.6, 6], "style": "container" } ] } ] }""", "$.points[1].enemies[0].at")]
+    [InlineData("""{ "kind": "webfight", "scene": "T", "environment": { "setting": "rooftop", "height": 20 }, "points": [ { "landing": [0, 20, 0], "enemies": [ { "kind": "walker", "at": [0, 21, -10] } ] } ] }""", "$.points[0].enemies[0].at")]
     public void A_bad_file_is_refused_naming_the_file_and_the_place(string text, string place)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("bad.json", text));
         Assert.Equal("bad.json", e.File);
         Assert.Contains(place, e.Place);
         Assert.StartsWith("bad.json: ", e.Message);
+    }
+
+    [Fact]
+    public void Enemies_may_stand_on_the_floor_or_on_the_top_of_a_wall_turned_or_not()
+    {
+        const string text = """
+            { "kind": "webfight", "scene": "T",
+              "environment": { "setting": "rooftop", "height": 20, "walls": [ { "at": [-3, 20, -12], "size": [3, 3.5, 2], "style": "fireescape" } ] },
+              "points": [ { "landing": [0, 20, 0],
+                "walls": [ { "at": [3, 20, -11], "size": [6, 2.6, 2.4], "yaw": 90, "style": "container" } ],
+                "enemies": [ { "kind": "walker", "at": [0, 20, -10] }, { "kind": "pistol", "at": [-3, 23.5, -12.5] },
+                             { "kind": "pistol", "at": [3.5, 22.6, -13.5] }, { "kind": "walker", "at": [9, 0, -10] } ] } ] }
+            """;
+        var level = LevelFile.Parse("t.json", text);
+        Assert.Equal(4, level.Points[0].Enemies.Count);
+        Assert.Equal("fireescape", level.Environment.Walls[0].Style);
+        // Turned a quarter, the container runs along z: 2.5 m off its middle along z is still on it, along x is not.
+        var turned = level.Points[0].Walls;
+        Assert.True(LevelFile.StandsOnWall(new Vector3(3, 22.6f, -13.5f), turned));
+        Assert.False(LevelFile.StandsOnWall(new Vector3(5.5f, 22.6f, -11), turned));
     }
 
     [Fact]
@@ -178,6 +204,27 @@ public sealed class LevelPlayTests
         Assert.Equal(hp, boss.Hp);
         Assert.True(g.Until(() => g.Log.Contains("level 1 completed"), 90), string.Join("\n", g.Log.Lines));
         Assert.True(boss.isDead);
+    }
+
+    /// <summary>Every landing hands the hero a web taken from the pool; one whose end went missing could never be
+    /// fired, and the hero would stand there unable to shoot while the thugs walked in.</summary>
+    [Fact]
+    public void After_every_swing_the_web_in_the_hand_has_its_end()
+    {
+        using var g = new Game("WebFight_05", offset: 1f, ads: true, levelNumber: 12);
+        var hero = g.Runtime.FindFirst<CharacterShootingWebFighting>()!;
+        var route = g.Runtime.FindFirst<CharacterMovingWebFighting>()!;
+        int landings = 0, last = 0;
+        for (int f = 0; f < 60 * 240 && !g.Log.Contains("level 12 completed"); f++)
+        {
+            g.Host.Run(1);
+            if (route.currentGamePointNumber != last) { last = route.currentGamePointNumber; landings++; }
+            if (!hero.Enabled || !hero.canShoot || hero.isJumping || hero.shotCount != 0 || hero.webControll == null) continue;
+            var end = hero.webShooter?.webProjectile1;
+            Assert.True(end != null && !end.Destroyed && end.Transform.IsChildOf(hero.webControll.Transform), $"frame {f}: the web in the hand has no end");
+        }
+        Assert.True(g.Log.Contains("level 12 completed"));
+        Assert.Equal(3, landings);
     }
 
     [Fact]
