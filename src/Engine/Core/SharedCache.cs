@@ -20,11 +20,15 @@ public sealed class SharedCache<TKey, TValue> : ISweptEachScene where TKey : not
     readonly Dictionary<TKey, Lazy<TValue>> _making;
 
     readonly SceneGenerations _age;
+    readonly bool _weakOnly;
 
     /// <param name="comparer">How keys compare.</param>
     /// <param name="generations">The swaps to age by: the whole process's unless a test brings its own.</param>
-    public SharedCache(IEqualityComparer<TKey>? comparer = null, SceneGenerations? generations = null)
+    /// <param name="weakOnly">Never hold a value, recent or not: it lives exactly as long as something else uses it
+    /// (for values too big to keep for a scene nobody wears them in).</param>
+    public SharedCache(IEqualityComparer<TKey>? comparer = null, SceneGenerations? generations = null, bool weakOnly = false)
     {
+        _weakOnly = weakOnly;
         _made = new Dictionary<TKey, Entry>(comparer);
         _making = new Dictionary<TKey, Lazy<TValue>>(comparer);
         _age = generations ?? SceneGenerations.Process;
@@ -49,7 +53,7 @@ public sealed class SharedCache<TKey, TValue> : ISweptEachScene where TKey : not
                 if (live == null && e.Weak != null && e.Weak.TryGetTarget(out var back)) live = back;
                 if (live != null)
                 {
-                    e.Held = live;
+                    if (!_weakOnly) e.Held = live;
                     e.AskedAt = now;
                     return live;
                 }
@@ -73,9 +77,13 @@ public sealed class SharedCache<TKey, TValue> : ISweptEachScene where TKey : not
             {
                 _making.Remove(key);
                 if (!_made.TryGetValue(key, out var e)) _made[key] = e = new Entry();
-                e.Held = value;
-                e.Weak = null;
                 e.AskedAt = _age.Current;
+                if (_weakOnly) (e.Weak ??= new WeakReference<TValue>(value)).SetTarget(value);
+                else
+                {
+                    e.Held = value;
+                    e.Weak = null;
+                }
             }
         }
         return value;

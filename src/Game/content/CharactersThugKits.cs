@@ -84,8 +84,8 @@ public static class ThugKits
     public static BodyKit KitFor(ThugStyle s) => s_kits.Get(s.ShapeKey, s, static (_, style) => Build(style));
 
     // Clothes are kept while some scene wears them: a long session meets dozens of styles, each a full texture.
-    static readonly PaintCache<ThugStyle, Material> s_live = new();
-    static readonly PaintCache<ThugStyle, Material> s_dead = new();
+    static readonly SharedCache<ThugStyle, Material> s_live = new(weakOnly: true);
+    static readonly SharedCache<ThugStyle, Material> s_dead = new(weakOnly: true);
 
     public static Material MaterialFor(ThugStyle s) => s_live.Get(s, static s =>
         new Material("Thug." + StyleName(s)) { Texture = SuitAtlas.Render("Thug." + StyleName(s), new ThugPainter(s).Paint) });

@@ -75,7 +75,7 @@ public sealed class CharacterMovingWebFighting : Component
 
     float ShootSpeed => _config != null && _config.webShootSpeed > 0 ? _config.webShootSpeed : 1;
     float PullSpeed => _config != null && _config.pullPropSpeed > 0 ? _config.pullPropSpeed : 1;
-    bool StartScreenUp => _startScreen != null && _startScreen.GameObject.ActiveInHierarchy;
+    bool StartScreenUp => StartScreen.IsUp(_startScreen);
     WebFightingProgressSlider? ProgressSlider => _progressSlider ??= FindFirst<WebFightingProgressSlider>(true);
 
     public void MoveToNextPoint()
@@ -238,7 +238,7 @@ public sealed class GamePoint : Component
             var route = _characterMovingWebFighting;
             if (route != null && route.currentGamePoint == this)
             {
-                if (!_isActivated && !(_startScreen != null && _startScreen.GameObject.ActiveInHierarchy)) Activate();
+                if (!_isActivated && !StartScreen.IsUp(_startScreen)) Activate();
                 if (enemies.Length == 0)
                 {
                     _isComplited = true;
@@ -309,6 +309,9 @@ public sealed class WebShootingCharacterCenter : Component { }
 public sealed class StartScreen : Component
 {
     public event Action? startEvent;
+
+    /// <summary>The level's start screen is still waiting for its tap.</summary>
+    public static bool IsUp(StartScreen? s) => s != null && s.GameObject.ActiveInHierarchy;
 
     protected override void OnFrame()
     {

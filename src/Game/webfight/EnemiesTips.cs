@@ -85,8 +85,6 @@ public sealed class TipEnemy : Component
 
     StartScreen? _startScreen;
 
-    bool StartScreenUp => _startScreen != null && _startScreen.GameObject.ActiveInHierarchy;
-
     protected override void OnCreate()
     {
         _character = FindFirst<CharacterMovingWebFighting>(true);
@@ -114,7 +112,7 @@ public sealed class TipEnemy : Component
             for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
         }
         // The tap that closes the start screen only starts the level: the pointer stays for the first real shot.
-        if (Input.PointerPressed && !StartScreenUp) { GameObject.SetActive(false); return; }
+        if (Input.PointerPressed && !StartScreen.IsUp(_startScreen)) { GameObject.SetActive(false); return; }
         if (_closestEnemyCenter != null && _rect != null && EnemiesTipsManager.CanvasPoint(Runtime, _closestEnemyCenter.Position, out var at))
             _rect.AnchoredPosition = at;
     }
@@ -265,9 +263,9 @@ public sealed class TipTie : Component
     EnemyWebFighting? HeldThug()
     {
         var h = _hero;
-        if (h == null || h.IsDead || h.isJumping || h.shotCount != 1 || !h.canShoot || h.webControll == null) return null;
-        var rbs = h.webControll.GetComponentInChildren<WebProjectilesRigidbodies>(true);
-        if (rbs == null || !rbs.hasFirstEnd || rbs.webRigidbody1 == null || rbs.webRigidbody1.Destroyed) return null;
+        if (h == null || h.IsDead || h.isJumping || h.shotCount != 1 || !h.canShoot) return null;
+        var rbs = h.webShooter?.webProjectile1?._webProjectilesRigidbodies;
+        if (rbs == null || rbs.Destroyed || !rbs.hasFirstEnd || rbs.webRigidbody1 == null || rbs.webRigidbody1.Destroyed) return null;
         var enemy = rbs.webRigidbody1.GameObject.GetComponentInParent<EnemyWebFighting>(true);
         return enemy != null && !enemy.isDead && !enemy.IsBoss ? enemy : null;
     }

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using Silkstrike.Engine;
 
 namespace Silkstrike.Game.Tests;
 
+/// <summary>The thugs' clothes cache: shared while worn, never held for its own sake.</summary>
 public class PaintCacheTests
 {
     sealed class Picture { public readonly byte[] Pixels = new byte[1 << 16]; }
@@ -9,7 +11,7 @@ public class PaintCacheTests
     [Fact]
     public async Task Callers_share_one_instance_while_it_is_held_and_it_is_made_once_when_asked_at_once()
     {
-        var cache = new PaintCache<int, Picture>();
+        var cache = new SharedCache<int, Picture>(weakOnly: true);
         int made = 0;
         var start = new ManualResetEventSlim();
         Picture Make(int _) { Interlocked.Increment(ref made); start.Wait(); return new Picture(); }
@@ -26,12 +28,12 @@ public class PaintCacheTests
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static WeakReference MakeAndDrop(PaintCache<string, Picture> cache) => new(cache.Get("worn", _ => new Picture()));
+    static WeakReference MakeAndDrop(SharedCache<string, Picture> cache) => new(cache.Get("worn", _ => new Picture()));
 
     [Fact]
     public void What_no_one_holds_any_more_can_be_collected_and_is_made_again_when_asked_for()
     {
-        var cache = new PaintCache<string, Picture>();
+        var cache = new SharedCache<string, Picture>(weakOnly: true);
         var first = MakeAndDrop(cache);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -47,7 +49,7 @@ public class PaintCacheTests
     [Fact]
     public void A_failed_make_reaches_its_caller_and_the_next_call_tries_again()
     {
-        var cache = new PaintCache<int, Picture>();
+        var cache = new SharedCache<int, Picture>(weakOnly: true);
         Assert.Throws<InvalidOperationException>(() => cache.Get(3, _ => throw new InvalidOperationException("broken paint")));
         var p = cache.Get(3, _ => new Picture());
         Assert.Same(p, cache.Get(3, _ => throw new InvalidOperationException("must not be asked again")));
